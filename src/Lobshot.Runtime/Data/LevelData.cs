@@ -1,0 +1,209 @@
+using System.Reflection;
+using System.Text.Json;
+
+namespace Lobshot.Runtime.Data;
+
+/// <summary>
+/// The game's level data, loaded and validated at start-up from a folder:
+/// <c>project.json</c> (scene list, layers, sections for systems), the scene files it lists, and every
+/// <c>templates/*.json</c> (one template per file, named by its root object). Anything wrong stops the load with a
+/// <see cref="LevelDataException"/> that names the file and the JSON path.
+/// </summary>
+public sealed class LevelData
+{
+    public const string ProjectFile = "project.json";
+    public const string TemplateFolder = "templates";
+
+    private static readonly JsonDocumentOptions JsonOptions = new() { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true };
+
+    private readonly Dictionary<string, Template> _templates = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, (string File, JsonElement Root)> _pendingTemplates = new(StringComparer.Ordinal);
+    private readonly List<SceneSpec> _scenes = new();
+    private readonly List<ILevelDataConverter> _converters = new();
+    private readonly Dictionary<string, JsonElement> _sections = new(StringComparer.Ordinal);
+
+    private LevelData(string? folder, ComponentRegistry registry, LayerTable layers)
+    {
+        Folder = folder;
+        Registry = registry;
+        Layers = layers;
+    }
+
+    /// <summary>No scenes, no templates, the default layers: for tests that build objects in code.</summary>
+    public static LevelData Empty { get; } = new(null, new ComponentRegistry(), LayerTable.Default);
+
+    public string? Folder { get; }
+    public ComponentRegistry Registry { get; }
+    public LayerTable Layers { get; }
+    public IReadOnlyList<SceneSpec> Scenes => _scenes;
+    public IEnumerable<Template> Templates => _templates.Values;
+
+    public bool HasTemplate(string name) => _templates.ContainsKey(name) || _pendingTemplates.ContainsKey(name);
+
+    public Template GetTemplate(string name) =>
+        _templates.TryGetValue(name, out var t) ? t : throw new KeyNotFoundException($"No template named '{name}'.");
+
+    public bool TryGetTemplate(string name, out Template template) => _templates.TryGetValue(name, out template!);
+
+    /// <summary>A top-level section of project.json for a system to read (for example "physics"); default when absent.</summary>
+    public JsonElement Section(string name) => _sections.TryGetValue(name, out var e) ? e : default;
+
+    internal ILevelDataConverter? FindConverter(Type type)
+    {
+        foreach (var c in _converters)
+            if (c.CanConvert(type)) return c;
+        return null;
+    }
+
+    /// <summary>Loads and validates the level data in <paramref name="folder"/>, with component classes from the assemblies.</summary>
+    public static LevelData Load(string folder, params Assembly[] componentAssemblies)
+    {
+        var registry = new ComponentRegistry(componentAssemblies);
+        var projectPath = Path.Combine(folder, ProjectFile);
+        var rel = ProjectFile;
+        if (!File.Exists(projectPath)) throw new LevelDataException(rel, "$", $"file not found in {Path.GetFullPath(folder)}");
+        using var projectDoc = ParseFile(projectPath, rel);
+        var project = projectDoc.RootElement;
+        if (project.ValueKind != JsonValueKind.Object) throw new LevelDataException(rel, "$", "expected an object");
+
+        var layers = ReadLayers(project, rel);
+        var data = new LevelData(folder, registry, layers);
+        data.LoadConverters(componentAssemblies);
+        foreach (var p in project.EnumerateObject())
+            if (p.Name is not ("scenes" or "layers")) data._sections[p.Name] = p.Value.Clone();
+
+        data.LoadTemplates(folder);
+
+        if (!project.TryGetProperty("scenes", out var scenes) || scenes.ValueKind != JsonValueKind.Array || scenes.GetArrayLength() == 0)
+            throw new LevelDataException(rel, "$.scenes", "expected a non-empty array of scene files");
+        var i = 0;
+        foreach (var s in scenes.EnumerateArray())
+        {
+            if (s.ValueKind != JsonValueKind.String) throw new LevelDataException(rel, $"$.scenes[{i}]", "expected a file name");
+            data._scenes.Add(data.LoadScene(folder, s.GetString()!, rel, $"$.scenes[{i}]"));
+            i++;
+        }
+        return data;
+    }
+
+    private void LoadConverters(Assembly[] assemblies)
+    {
+        foreach (var asm in assemblies.Append(typeof(LevelData).Assembly).Distinct())
+            foreach (var t in asm.GetTypes())
+                if (!t.IsAbstract && typeof(ILevelDataConverter).IsAssignableFrom(t) && t.GetConstructor(Type.EmptyTypes) != null)
+                    _converters.Add((ILevelDataConverter)Activator.CreateInstance(t)!);
+    }
+
+    private static LayerTable ReadLayers(JsonElement project, string file)
+    {
+        if (!project.TryGetProperty("layers", out var layersEl)) return LayerTable.Default;
+        if (layersEl.ValueKind != JsonValueKind.Array) throw new LevelDataException(file, "$.layers", "expected an array of layer names");
+        if (layersEl.GetArrayLength() > LayerTable.Count) throw new LevelDataException(file, "$.layers", $"at most {LayerTable.Count} layers");
+        var names = new List<string>();
+        var i = 0;
+        foreach (var l in layersEl.EnumerateArray())
+        {
+            if (l.ValueKind == JsonValueKind.Null) names.Add("");
+            else if (l.ValueKind == JsonValueKind.String) names.Add(l.GetString()!);
+            else throw new LevelDataException(file, $"$.layers[{i}]", "expected a layer name or null");
+            i++;
+        }
+        foreach (var required in LayerTable.Required)
+            if (!names.Contains(required)) throw new LevelDataException(file, "$.layers", $"the layer '{required}' is required");
+        if (names.Where(n => n.Length > 0).GroupBy(n => n).FirstOrDefault(g => g.Count() > 1) is { } dup)
+            throw new LevelDataException(file, "$.layers", $"the layer '{dup.Key}' is declared twice");
+        return new LayerTable(names);
+    }
+
+    private void LoadTemplates(string folder)
+    {
+        var dir = Path.Combine(folder, TemplateFolder);
+        if (!Directory.Exists(dir)) return;
+        var docs = new List<JsonDocument>();
+        // Names first, so templates may refer to each other in any order.
+        foreach (var path in Directory.GetFiles(dir, "*.json", SearchOption.AllDirectories).OrderBy(p => p, StringComparer.Ordinal))
+        {
+            var rel = Path.GetRelativePath(folder, path);
+            var doc = ParseFile(path, rel);
+            docs.Add(doc);
+            var root = doc.RootElement;
+            if (root.ValueKind != JsonValueKind.Object || !root.TryGetProperty("name", out var n) || n.ValueKind != JsonValueKind.String)
+                throw new LevelDataException(rel, "$", "a template file holds one object with a \"name\"");
+            var name = n.GetString()!;
+            if (_pendingTemplates.ContainsKey(name)) throw new LevelDataException(rel, "$.name", $"a template named '{name}' exists already");
+            _pendingTemplates[name] = (rel, root.Clone());
+        }
+        foreach (var d in docs) d.Dispose();
+        foreach (var (name, (file, root)) in _pendingTemplates.ToArray())
+        {
+            var parser = new SpecParser(this, file);
+            var spec = parser.ParseSingleRoot(root, "$");
+            parser.CompileComponents();
+            _templates[name] = new Template(name, spec);
+        }
+        _pendingTemplates.Clear();
+        CheckTemplateCycles();
+    }
+
+    private void CheckTemplateCycles()
+    {
+        var state = new Dictionary<string, int>();
+        void Visit(string name, ObjectSpec node, string file)
+        {
+            if (node.TemplateName != null)
+            {
+                state.TryGetValue(node.TemplateName, out var st);
+                if (st == 1) throw new LevelDataException(file, node.JsonPath, $"template '{node.TemplateName}' contains itself");
+                if (st == 0)
+                {
+                    state[node.TemplateName] = 1;
+                    var t = _templates[node.TemplateName];
+                    Visit(t.Name, t.Root, t.Root.File);
+                    state[node.TemplateName] = 2;
+                }
+            }
+            foreach (var c in node.Children) Visit(name, c, file);
+        }
+        foreach (var t in _templates.Values)
+        {
+            state[t.Name] = 1;
+            Visit(t.Name, t.Root, t.Root.File);
+            state[t.Name] = 2;
+        }
+    }
+
+    private SceneSpec LoadScene(string folder, string relPath, string listingFile, string listingPath)
+    {
+        var full = Path.GetFullPath(Path.Combine(folder, relPath));
+        var root = Path.GetFullPath(folder);
+        if (!full.StartsWith(root + Path.DirectorySeparatorChar, StringComparison.Ordinal))
+            throw new LevelDataException(listingFile, listingPath, $"scene file '{relPath}' lies outside the level data folder");
+        if (!File.Exists(full)) throw new LevelDataException(listingFile, listingPath, $"scene file '{relPath}' not found");
+        using var doc = ParseFile(full, relPath);
+        var e = doc.RootElement;
+        if (e.ValueKind != JsonValueKind.Object) throw new LevelDataException(relPath, "$", "expected an object");
+        var name = e.TryGetProperty("name", out var n) && n.ValueKind == JsonValueKind.String ? n.GetString()! : Path.GetFileNameWithoutExtension(relPath);
+        if (!e.TryGetProperty("objects", out var objects)) throw new LevelDataException(relPath, "$", "a scene needs \"objects\"");
+        var parser = new SpecParser(this, relPath);
+        var scene = new SceneSpec { Name = name, File = relPath };
+        scene.Roots.AddRange(parser.ParseRoots(objects.Clone(), "$.objects"));
+        parser.CompileComponents();
+        return scene;
+    }
+
+    private static JsonDocument ParseFile(string path, string rel)
+    {
+        try
+        {
+            return JsonDocument.Parse(File.ReadAllBytes(path), JsonOptions);
+        }
+        catch (JsonException ex)
+        {
+            throw new LevelDataException(rel, $"line {(ex.LineNumber ?? 0) + 1}", $"invalid JSON: {ex.Message}");
+        }
+        catch (IOException ex)
+        {
+            throw new LevelDataException(rel, "$", $"cannot read: {ex.Message}");
+        }
+    }
+}

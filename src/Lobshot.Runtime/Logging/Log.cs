@@ -1,0 +1,103 @@
+namespace Lobshot.Runtime.Logging;
+
+public enum LogLevel
+{
+    Info,
+    Warning,
+    Error,
+}
+
+/// <summary>A log line as handed to sinks.</summary>
+public readonly record struct LogEntry(LogLevel Level, string Message, DateTime Time);
+
+/// <summary>
+/// The platform log: info, warning and error lines go to every sink (standard error and the log file by default;
+/// tests attach a <see cref="MemoryLogSink"/>). Thread-safe, so the background services may write to it.
+/// </summary>
+public sealed class Logger
+{
+    private readonly object _gate = new();
+    private readonly List<ILogSink> _sinks = new();
+
+    public void AddSink(ILogSink sink) { lock (_gate) _sinks.Add(sink); }
+    public void RemoveSink(ILogSink sink) { lock (_gate) _sinks.Remove(sink); }
+
+    public void Info(string message) => Write(LogLevel.Info, message);
+    public void Warning(string message) => Write(LogLevel.Warning, message);
+    public void Error(string message) => Write(LogLevel.Error, message);
+
+    public void Write(LogLevel level, string message)
+    {
+        var entry = new LogEntry(level, message, DateTime.UtcNow);
+        lock (_gate)
+        {
+            foreach (var s in _sinks)
+            {
+                try { s.Write(entry); }
+                catch (IOException) { /* a full disk must not take the game down */ }
+            }
+        }
+    }
+}
+
+public interface ILogSink
+{
+    void Write(LogEntry entry);
+}
+
+/// <summary>Keeps every line in memory; for tests and the debug overlay.</summary>
+public sealed class MemoryLogSink : ILogSink
+{
+    private readonly List<LogEntry> _entries = new();
+    public IReadOnlyList<LogEntry> Entries { get { lock (_entries) return _entries.ToArray(); } }
+    public IEnumerable<string> Messages => Entries.Select(e => e.Message);
+    public void Write(LogEntry entry) { lock (_entries) _entries.Add(entry); }
+    public bool Contains(string message) => Entries.Any(e => e.Message == message);
+}
+
+/// <summary>Writes lines to standard error, warnings and errors marked.</summary>
+public sealed class ConsoleLogSink : ILogSink
+{
+    public LogLevel MinimumLevel { get; init; } = LogLevel.Info;
+
+    public void Write(LogEntry entry)
+    {
+        if (entry.Level < MinimumLevel) return;
+        Console.Error.WriteLine(entry.Level switch
+        {
+            LogLevel.Warning => "warning: " + entry.Message,
+            LogLevel.Error => "error: " + entry.Message,
+            _ => entry.Message,
+        });
+    }
+}
+
+/// <summary>Appends lines with a time stamp to a file; opens it lazily and keeps it open.</summary>
+public sealed class FileLogSink : ILogSink, IDisposable
+{
+    private readonly string _path;
+    private StreamWriter? _writer;
+    private bool _failed;
+
+    public FileLogSink(string path) => _path = path;
+
+    public void Write(LogEntry entry)
+    {
+        if (_failed) return;
+        try
+        {
+            if (_writer == null)
+            {
+                Directory.CreateDirectory(Path.GetDirectoryName(_path)!);
+                _writer = new StreamWriter(new FileStream(_path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite)) { AutoFlush = true };
+            }
+            _writer.WriteLine($"{entry.Time:yyyy-MM-ddTHH:mm:ss.fffZ} {entry.Level.ToString().ToUpperInvariant()} {entry.Message}");
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            _failed = true;
+        }
+    }
+
+    public void Dispose() => _writer?.Dispose();
+}

@@ -1,0 +1,81 @@
+namespace Lobshot.Runtime.Loop;
+
+public sealed partial class Engine
+{
+    /// <summary>The most physics steps one frame may run; the clock's delta cap keeps it from being reached.</summary>
+    public const int MaxPhysicsStepsPerFrame = 8;
+
+    /// <summary>
+    /// Runs one frame of <paramref name="unscaledDelta"/> seconds. The order, written down once:
+    /// <list type="number">
+    /// <item>input was fed by the host before this call;</item>
+    /// <item>the clock advances (the delta is capped, then scaled);</item>
+    /// <item>first-frame steps of components queued so far;</item>
+    /// <item>fixed physics steps of 0.02 s while the accumulated scaled time allows: component per-step hooks, then each
+    /// system's step (the physics step with its contact and trigger events), then sequences waiting for a physics step;</item>
+    /// <item>first-frame steps of components created during the steps;</item>
+    /// <item>per-frame hooks;</item>
+    /// <item>the sequence point: sequences, then delayed calls, then each system's frame update (tweens);</item>
+    /// <item>late hooks, then each system's late update (animation, IK, camera);</item>
+    /// <item>end of frame: destroys, hook-list changes, a requested scene load, then input flags are cleared.</item>
+    /// </list>
+    /// Drawing happens after this call, from the state it leaves.
+    /// </summary>
+    public void Frame(float unscaledDelta)
+    {
+        _current = this;
+        Time.Advance(unscaledDelta);
+
+        Lifecycle.RunFirstFrames();
+
+        var steps = 0;
+        var fixedDt = Time.FixedDeltaTime;
+        while (Time.Accumulator >= fixedDt - 1e-6f && steps < MaxPhysicsStepsPerFrame)
+        {
+            Time.Accumulator -= fixedDt;
+            steps++;
+            PhysicsStep(fixedDt);
+        }
+        if (steps == MaxPhysicsStepsPerFrame && Time.Accumulator > fixedDt) Time.Accumulator = 0;
+
+        Lifecycle.RunFirstFrames();
+        Lifecycle.RunFrameHooks();
+
+        Sequences.RunFramePoint();
+        DelayedCalls.RunDue();
+        var dt = Time.FrameDeltaTime;
+        foreach (var s in _orderedSystems) s.FrameUpdate(dt);
+
+        Lifecycle.RunLateHooks();
+        foreach (var s in _orderedSystems) s.LateFrameUpdate(dt);
+
+        EndFrame();
+    }
+
+    private void PhysicsStep(float dt)
+    {
+        Time.InPhysicsStep = true;
+        Time.FixedTime = Time.PhysicsStepCount * dt;
+        try
+        {
+            Lifecycle.RunPhysicsHooks();
+            foreach (var s in _orderedSystems) s.PhysicsStep(dt);
+            Time.PhysicsStepCount++;
+            Sequences.RunPhysicsPoint();
+        }
+        finally
+        {
+            Time.InPhysicsStep = false;
+        }
+    }
+
+    private void EndFrame()
+    {
+        Lifecycle.ApplyEndOfFrame();
+        Sequences.Compact();
+        Scenes.ApplyPendingLoad();
+        foreach (var s in _orderedSystems) s.EndOfFrame();
+        Input.EndFrame();
+        Time.FrameCount++;
+    }
+}

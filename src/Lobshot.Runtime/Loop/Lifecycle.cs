@@ -1,0 +1,298 @@
+using Lobshot.Runtime.Scenes;
+
+namespace Lobshot.Runtime.Loop;
+
+/// <summary>
+/// Drives the component life cycle of one engine: on-create, on-enable/disable, the first-frame queue, the hook
+/// lists and destruction. Hook lists are only changed at the end of the frame; while a list is walked, components
+/// that stopped being active and enabled are skipped.
+/// </summary>
+public sealed class Lifecycle
+{
+    private readonly Engine _engine;
+    private readonly List<Component> _firstFrame = new();
+    private readonly List<IFrameUpdate> _frame = new();
+    private readonly List<ILateFrameUpdate> _late = new();
+    private readonly List<IPhysicsStep> _step = new();
+    private readonly List<Component> _pendingHooks = new();
+    private readonly List<SceneObject> _destroyQueue = new();
+    private readonly List<Component> _componentDestroyQueue = new();
+    private readonly List<(SceneObject Obj, float Due)> _timedDestroys = new();
+    private bool _hooksDirty;
+
+    internal Lifecycle(Engine engine) => _engine = engine;
+
+    internal int FrameHookCount => _frame.Count;
+
+    // ---- creation and activation ----
+
+    internal void OnComponentAdded(Component c)
+    {
+        if (c.SceneObject.ActiveInHierarchy) RunCreate(c);
+    }
+
+    internal void RunCreate(Component c)
+    {
+        if (c.CreateRan || !c.IsAlive) return;
+        c.CreateRan = true;
+        Guard(c, c.OnCreate);
+        if (c.IsAlive && c.Enabled && c.SceneObject.ActiveInHierarchy) Enable(c);
+    }
+
+    internal void OnObjectActivated(SceneObject obj)
+    {
+        var comps = obj.Components;
+        for (var i = 0; i < comps.Count; i++)
+        {
+            var c = comps[i];
+            if (!c.IsAlive || !obj.ActiveInHierarchy) continue;
+            if (!c.CreateRan) RunCreate(c);
+            else if (c.Enabled && !c.EnabledCalled) Enable(c);
+        }
+    }
+
+    internal void OnObjectDeactivated(SceneObject obj)
+    {
+        var comps = obj.Components;
+        for (var i = 0; i < comps.Count; i++)
+        {
+            var c = comps[i];
+            if (c.EnabledCalled) Disable(c);
+            if (c.CreateRan) _engine.Sequences.StopAll(c);
+        }
+    }
+
+    internal void OnComponentEnabledChanged(Component c)
+    {
+        if (!c.CreateRan || !c.SceneObject.ActiveInHierarchy) return;
+        if (c.Enabled && !c.EnabledCalled) Enable(c);
+        else if (!c.Enabled && c.EnabledCalled) Disable(c);
+    }
+
+    private void Enable(Component c)
+    {
+        c.EnabledCalled = true;
+        Guard(c, c.OnEnable);
+        if (!c.IsAlive || !c.EnabledCalled) return;
+        if (c is IFrameUpdate or ILateFrameUpdate or IPhysicsStep)
+        {
+            if (c.HookSlot < 0) { c.HookSlot = 0; _pendingHooks.Add(c); }
+        }
+        if (!c.FirstFrameRan && !c.FirstFramePending)
+        {
+            c.FirstFramePending = true;
+            _firstFrame.Add(c);
+        }
+    }
+
+    private void Disable(Component c)
+    {
+        c.EnabledCalled = false;
+        _hooksDirty = true;
+        Guard(c, c.OnDisable);
+    }
+
+    // ---- loop points ----
+
+    /// <summary>Runs on-first-frame for every component queued before this call.</summary>
+    internal void RunFirstFrames()
+    {
+        if (_firstFrame.Count == 0) return;
+        var count = _firstFrame.Count;
+        for (var i = 0; i < count; i++)
+        {
+            var c = _firstFrame[i];
+            c.FirstFramePending = false;
+            if (c.FirstFrameRan || !c.IsActiveAndEnabled) continue;
+            c.FirstFrameRan = true;
+            Guard(c, c.OnFirstFrame);
+        }
+        _firstFrame.RemoveRange(0, count);
+        // Hooks of components enabled before their first frame become live for this frame's hooks.
+        MergePendingHooks();
+    }
+
+    internal void RunPhysicsHooks()
+    {
+        var n = _step.Count;
+        for (var i = 0; i < n; i++)
+        {
+            var h = _step[i];
+            var c = (Component)h;
+            if (!c.EnabledCalled || !c.IsAlive || !c.FirstFrameRan) continue;
+            try { h.PhysicsStep(); } catch (Exception ex) { _engine.ReportException(ex, c); }
+        }
+    }
+
+    internal void RunFrameHooks()
+    {
+        var n = _frame.Count;
+        for (var i = 0; i < n; i++)
+        {
+            var h = _frame[i];
+            var c = (Component)h;
+            if (!c.EnabledCalled || !c.IsAlive || !c.FirstFrameRan) continue;
+            try { h.Update(); } catch (Exception ex) { _engine.ReportException(ex, c); }
+        }
+    }
+
+    internal void RunLateHooks()
+    {
+        var n = _late.Count;
+        for (var i = 0; i < n; i++)
+        {
+            var h = _late[i];
+            var c = (Component)h;
+            if (!c.EnabledCalled || !c.IsAlive || !c.FirstFrameRan) continue;
+            try { h.LateUpdate(); } catch (Exception ex) { _engine.ReportException(ex, c); }
+        }
+    }
+
+    // ---- destruction ----
+
+    internal void QueueDestroy(SceneObject obj, float delay)
+    {
+        if (!obj.IsAlive) return;
+        if (delay > 0)
+        {
+            _timedDestroys.Add((obj, _engine.Time.Time + delay));
+            return;
+        }
+        MarkTreeDead(obj);
+        _destroyQueue.Add(obj);
+    }
+
+    internal void QueueDestroy(Component c)
+    {
+        if (!c.IsAlive) return;
+        c.MarkDead();
+        _engine.Sequences.StopAll(c);
+        _engine.DelayedCalls.CancelAll(c);
+        _componentDestroyQueue.Add(c);
+    }
+
+    internal void DestroyImmediate(SceneObject obj)
+    {
+        if (obj.IsAlive) MarkTreeDead(obj);
+        FinalizeTree(obj);
+    }
+
+    /// <summary>End of frame: due timed destroys, queued destroys, then the hook lists are brought up to date.</summary>
+    internal void ApplyEndOfFrame()
+    {
+        if (_timedDestroys.Count > 0)
+        {
+            var now = _engine.Time.Time;
+            for (var i = _timedDestroys.Count - 1; i >= 0; i--)
+            {
+                var (obj, due) = _timedDestroys[i];
+                if (!obj.IsAlive) { _timedDestroys.RemoveAt(i); continue; }
+                if (due > now) continue;
+                _timedDestroys.RemoveAt(i);
+                QueueDestroy(obj, 0);
+            }
+        }
+        // Destroy handlers may destroy more; keep going until the queues are empty.
+        while (_destroyQueue.Count > 0 || _componentDestroyQueue.Count > 0)
+        {
+            if (_componentDestroyQueue.Count > 0)
+            {
+                var comps = _componentDestroyQueue.ToArray();
+                _componentDestroyQueue.Clear();
+                foreach (var c in comps) FinalizeComponent(c);
+            }
+            if (_destroyQueue.Count > 0)
+            {
+                var objs = _destroyQueue.ToArray();
+                _destroyQueue.Clear();
+                foreach (var o in objs) FinalizeTree(o);
+            }
+        }
+        MergePendingHooks();
+        if (_hooksDirty) CompactHooks();
+    }
+
+    internal void DropTimedDestroysOf(Func<SceneObject, bool> predicate) => _timedDestroys.RemoveAll(t => predicate(t.Obj));
+
+    private void MarkTreeDead(SceneObject obj)
+    {
+        obj.MarkDead();
+        foreach (var c in obj.Components)
+        {
+            if (!c.IsAlive) continue;
+            c.MarkDead();
+            _engine.Sequences.StopAll(c);
+            _engine.DelayedCalls.CancelAll(c);
+        }
+        foreach (var child in obj.Transform.Children) MarkTreeDead(child.SceneObject);
+    }
+
+    private void FinalizeTree(SceneObject obj)
+    {
+        FinalizeSubtree(obj);
+        obj.Transform.DetachFromParentSilently();
+        _engine.Objects.RemoveRoot(obj);
+    }
+
+    private void FinalizeSubtree(SceneObject obj)
+    {
+        foreach (var child in obj.Transform.Children.ToArray()) FinalizeSubtree(child.SceneObject);
+        foreach (var c in obj.Components.ToArray()) FinalizeComponent(c);
+    }
+
+    private void FinalizeComponent(Component c)
+    {
+        if (c.EnabledCalled) Disable(c);
+        if (c.CreateRan)
+        {
+            c.CreateRan = false;
+            Guard(c, c.OnDestroyed, evenIfDead: true);
+        }
+        c.SceneObject.RemoveComponentEntry(c);
+        _hooksDirty = true;
+    }
+
+    private void MergePendingHooks()
+    {
+        if (_pendingHooks.Count == 0) return;
+        foreach (var c in _pendingHooks)
+        {
+            if (!c.IsAlive) { c.HookSlot = -1; continue; }
+            c.HookSlot = 1;
+            if (c is IFrameUpdate f) _frame.Add(f);
+            if (c is ILateFrameUpdate l) _late.Add(l);
+            if (c is IPhysicsStep s) _step.Add(s);
+        }
+        _pendingHooks.Clear();
+    }
+
+    private void CompactHooks()
+    {
+        _hooksDirty = false;
+        // Components leave the lists when they are no longer enabled; they come back through Enable.
+        static bool Gone(object h)
+        {
+            var c = (Component)h;
+            if (c.IsAlive && c.EnabledCalled) return false;
+            c.HookSlot = -1;
+            return true;
+        }
+        _frame.RemoveAll(h => Gone(h));
+        _late.RemoveAll(h => Gone(h));
+        _step.RemoveAll(h => Gone(h));
+    }
+
+    internal void ClearAll()
+    {
+        _firstFrame.Clear();
+        _pendingHooks.Clear();
+        _timedDestroys.Clear();
+    }
+
+    private void Guard(Component c, Action step, bool evenIfDead = false)
+    {
+        if (!evenIfDead && !c.IsAlive) return;
+        try { step(); }
+        catch (Exception ex) { _engine.ReportException(ex, c); }
+    }
+}

@@ -1,0 +1,65 @@
+namespace Lobshot.Runtime.Time;
+
+/// <summary>
+/// Scaled and unscaled game time of one engine. Advanced once per frame by the loop; inside a physics step
+/// <see cref="DeltaTime"/> reads the fixed step so per-step code can use it like per-frame code.
+/// </summary>
+public sealed class GameClock
+{
+    /// <summary>Length of one physics step in seconds of scaled time.</summary>
+    public const float DefaultFixedDeltaTime = 0.02f;
+
+    /// <summary>No frame counts for more than this many unscaled seconds, so a stall cannot cause a spiral of steps.</summary>
+    public const float DefaultMaxDeltaTime = 0.1f;
+
+    private float _timeScale = 1f;
+
+    /// <summary>Seconds of scaled time since the engine started.</summary>
+    public float Time { get; private set; }
+
+    /// <summary>Scaled seconds of this frame (the fixed step inside a physics step).</summary>
+    public float DeltaTime => InPhysicsStep ? FixedDeltaTime : FrameDeltaTime;
+
+    /// <summary>Scaled seconds of this frame, also inside a physics step.</summary>
+    public float FrameDeltaTime { get; private set; }
+
+    public float UnscaledTime { get; private set; }
+    public float UnscaledDeltaTime { get; private set; }
+
+    /// <summary>Frames completed so far; the first frame has count 0 while it runs.</summary>
+    public int FrameCount { get; internal set; }
+
+    /// <summary>Physics steps completed so far.</summary>
+    public long PhysicsStepCount { get; internal set; }
+
+    /// <summary>Scaled time at the start of the physics step that is running (or that ran last).</summary>
+    public float FixedTime { get; internal set; }
+
+    public float FixedDeltaTime { get; set; } = DefaultFixedDeltaTime;
+    public float MaxDeltaTime { get; set; } = DefaultMaxDeltaTime;
+
+    /// <summary>0 pauses scaled time (and with it physics steps, sequences, delayed calls and tweens).</summary>
+    public float TimeScale
+    {
+        get => _timeScale;
+        set => _timeScale = value < 0 || float.IsNaN(value) ? 0 : value;
+    }
+
+    /// <summary>The frame rate the game asks the host for; hosts with a window honour it.</summary>
+    public int TargetFrameRate { get; set; } = 60;
+
+    public bool InPhysicsStep { get; internal set; }
+
+    internal float Accumulator { get; set; }
+
+    internal void Advance(float unscaledDelta)
+    {
+        if (unscaledDelta < 0 || float.IsNaN(unscaledDelta)) unscaledDelta = 0;
+        var capped = MathF.Min(unscaledDelta, MaxDeltaTime);
+        UnscaledDeltaTime = capped;
+        UnscaledTime += unscaledDelta;
+        FrameDeltaTime = capped * _timeScale;
+        Time += FrameDeltaTime;
+        Accumulator += FrameDeltaTime;
+    }
+}
