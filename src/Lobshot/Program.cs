@@ -1,1 +1,90 @@
-﻿Console.WriteLine("Hello, World!");
+using System.CommandLine;
+using System.Globalization;
+
+namespace Lobshot;
+
+/// <summary>The command line: windowed by default, <c>--headless</c> for scripted runs.</summary>
+public static class Program
+{
+    public const int ExitOk = 0;
+    public const int ExitUsage = 2;
+    public const int ExitLevelData = 3;
+    public const int ExitNoDisplay = 4;
+    public const int ExitFailure = 1;
+
+    public static int Main(string[] args)
+    {
+        var headless = new Option<bool>("--headless") { Description = "Run without a window (no native library is loaded)." };
+        var frames = new Option<int>("--frames") { Description = $"Stop after N frames (headless default {RunOptions.DefaultHeadlessFrames})." };
+        var seed = new Option<int>("--seed") { Description = "Seed of the game's random source.", DefaultValueFactory = _ => 1 };
+        var dataDir = new Option<string?>("--data-dir") { Description = "Folder for saved progress, logs and analytics (overrides LOBSHOT_DATA_DIR)." };
+        var assets = new Option<string?>("--assets") { Description = "Load the level data from this folder instead of the shipped one." };
+        var screenshot = new Option<string?>("--screenshot") { Description = "After the last frame, write a PNG of the window to PATH." };
+        var window = new Option<string?>("--window") { Description = "Window size WxH (default 540x960)." };
+        var stats = new Option<bool>("--stats") { Description = "Add frame-time figures to the summary." };
+        var summary = new Option<bool>("--summary") { Description = "Print one JSON line describing the run at exit." };
+        var script = new Option<string?>("--script") { Description = "Feed scripted input from FILE." };
+        var untilRoundEnd = new Option<bool>("--until-round-end") { Description = "Stop when the round has ended (--frames stays the upper bound)." };
+        var resetProgress = new Option<bool>("--reset-progress") { Description = "Clear the stored progress before starting." };
+        var autoplay = new Option<bool>("--autoplay") { Description = "Let the built-in player play." };
+
+        var root = new RootCommand("Lobshot: swipe up to throw, clear the street.")
+        {
+            headless, frames, seed, dataDir, assets, screenshot, window, stats, summary, script, untilRoundEnd, resetProgress, autoplay,
+        };
+
+        root.SetAction(result =>
+        {
+            var (w, h) = (540, 960);
+            var windowText = result.GetValue(window);
+            if (windowText != null && !TryParseSize(windowText, out w, out h))
+            {
+                Console.Error.WriteLine($"lobshot: --window expects WxH such as 540x960, not '{windowText}'.");
+                return ExitUsage;
+            }
+            var frameCount = result.GetValue(frames);
+            if (frameCount < 0)
+            {
+                Console.Error.WriteLine("lobshot: --frames must not be negative.");
+                return ExitUsage;
+            }
+            var options = new RunOptions
+            {
+                Headless = result.GetValue(headless),
+                Frames = frameCount,
+                Seed = result.GetValue(seed),
+                DataDir = result.GetValue(dataDir),
+                AssetsDir = result.GetValue(assets),
+                ScreenshotPath = result.GetValue(screenshot),
+                WindowWidth = w,
+                WindowHeight = h,
+                Stats = result.GetValue(stats),
+                Summary = result.GetValue(summary),
+                ScriptPath = result.GetValue(script),
+                UntilRoundEnd = result.GetValue(untilRoundEnd),
+                ResetProgress = result.GetValue(resetProgress),
+                Autoplay = result.GetValue(autoplay),
+            };
+            return GameLauncher.Run(options);
+        });
+
+        var parsed = root.Parse(args);
+        if (parsed.Errors.Count > 0)
+        {
+            foreach (var e in parsed.Errors) Console.Error.WriteLine($"lobshot: {e.Message}");
+            Console.Error.WriteLine("Try 'lobshot --help'.");
+            return ExitUsage;
+        }
+        return parsed.Invoke();
+    }
+
+    private static bool TryParseSize(string text, out int w, out int h)
+    {
+        w = h = 0;
+        var parts = text.ToLowerInvariant().Split('x');
+        return parts.Length == 2
+            && int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out w)
+            && int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out h)
+            && w is >= 160 and <= 8192 && h is >= 160 and <= 8192;
+    }
+}

@@ -24,6 +24,7 @@ public sealed partial class Engine
     public void Frame(float unscaledDelta)
     {
         _current = this;
+        InFrame = true;
         Time.Advance(unscaledDelta);
 
         Lifecycle.RunFirstFrames();
@@ -52,6 +53,9 @@ public sealed partial class Engine
         EndFrame();
     }
 
+    /// <summary>True while <see cref="Frame"/> runs.</summary>
+    public bool InFrame { get; private set; }
+
     private void PhysicsStep(float dt)
     {
         Time.InPhysicsStep = true;
@@ -77,5 +81,6 @@ public sealed partial class Engine
         foreach (var s in _orderedSystems) s.EndOfFrame();
         Input.EndFrame();
         Time.FrameCount++;
+        InFrame = false;
     }
 }

@@ -89,7 +89,7 @@ public sealed class Lifecycle
     {
         c.EnabledCalled = false;
         _hooksDirty = true;
-        Guard(c, c.OnDisable);
+        Guard(c, c.OnDisable, evenIfDead: true);
     }
 
     // ---- loop points ----

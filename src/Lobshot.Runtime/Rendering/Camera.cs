@@ -19,7 +19,8 @@ public sealed class Camera : Component
     public float FarClip = 300f;
     public Color BackgroundColor = new(0.55f, 0.75f, 0.95f);
 
-    private static readonly List<Camera> Scratch = new();
+    [ThreadStatic] private static List<Camera>? _scratch;
+    private static List<Camera> Scratch => _scratch ??= new List<Camera>();
 
     public static Camera? Main
     {

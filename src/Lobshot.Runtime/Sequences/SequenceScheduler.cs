@@ -37,7 +37,8 @@ public sealed class SequenceScheduler
             return seq;
         }
         _running.Add(seq);
-        seq.LastRunFrame = _engine.Time.FrameCount;
+        // Started inside a frame: its first wait ends no earlier than the next frame.
+        seq.LastRunFrame = _engine.InFrame ? _engine.Time.FrameCount : -1;
         Advance(seq);
         return seq;
     }

@@ -1,0 +1,24 @@
+namespace Lobshot;
+
+/// <summary>What the command line asked for.</summary>
+public sealed record RunOptions
+{
+    public bool Headless { get; init; }
+    /// <summary>Frames to run; 0 means no limit (windowed) or the headless default.</summary>
+    public int Frames { get; init; }
+    public int Seed { get; init; } = 1;
+    public string? DataDir { get; init; }
+    public string? AssetsDir { get; init; }
+    public string? ScreenshotPath { get; init; }
+    public int WindowWidth { get; init; } = 540;
+    public int WindowHeight { get; init; } = 960;
+    public bool Stats { get; init; }
+    public bool Summary { get; init; }
+    public string? ScriptPath { get; init; }
+    public bool UntilRoundEnd { get; init; }
+    public bool ResetProgress { get; init; }
+    public bool Autoplay { get; init; }
+
+    /// <summary>Frames a headless run steps when none were asked for (one minute of game time).</summary>
+    public const int DefaultHeadlessFrames = 3600;
+}

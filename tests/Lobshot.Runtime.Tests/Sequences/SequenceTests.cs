@@ -1,0 +1,151 @@
+using System.Collections;
+using Lobshot.Runtime.Scenes;
+using Lobshot.Runtime.Sequences;
+using Lobshot.Runtime.Tests.Support;
+
+namespace Lobshot.Runtime.Tests.Sequences;
+
+public class SequenceTests
+{
+    private sealed class Host : Component, IFrameUpdate
+    {
+        public readonly List<string> Log = new();
+        public int Calls;
+        public void Update() => Log.Add("update");
+        public void Ping() { Calls++; Log.Add("ping"); }
+    }
+
+    private static (TestEngine, Host) Make()
+    {
+        var t = new TestEngine();
+        var h = t.Engine.CreateObject("h").AddComponent<Host>();
+        t.Frames(1);
+        return (t, h);
+    }
+
+    [Fact]
+    public void Each_wait_resumes_where_documented()
+    {
+        var (t, h) = Make();
+        using var _ = t;
+        var waited = 0f;
+        IEnumerator Routine()
+        {
+            h.Log.Add("start");
+            yield return null;
+            h.Log.Add($"frame@{t.Engine.Time.FrameCount}");
+            yield return Wait.PhysicsStep;
+            h.Log.Add($"step@{t.Engine.Time.InPhysicsStep}");
+            var t0 = t.Engine.Time.Time;
+            yield return new WaitForSeconds(0.5f);
+            waited = t.Engine.Time.Time - t0;
+            h.Log.Add("seconds");
+        }
+        h.Log.Clear();
+        var startFrame = t.Engine.Time.FrameCount;
+        var seq = h.StartSequence(Routine());
+        Assert.Equal(new[] { "start" }, h.Log); // runs at once up to its first wait
+
+        t.Frames(1);
+        Assert.Equal($"frame@{startFrame}", h.Log[^1]);
+        Assert.Equal("update", h.Log[^2]); // the sequence point comes after per-frame hooks
+
+        t.Frames(2);
+        Assert.Contains("step@True", h.Log); // resumed inside the physics part of the frame
+        t.Host.RunUntil(() => seq.IsDone, 100);
+        Assert.Equal("seconds", h.Log[^1]);
+        Assert.InRange(waited, 0.5f - 1e-4f, 0.5f + 1f / 60f + 1e-4f); // the first frame at or past the deadline
+    }
+
+    [Fact]
+    public void Wait_until_and_nested_sequences()
+    {
+        var (t, h) = Make();
+        using var _ = t;
+        var flag = false;
+        IEnumerator Inner()
+        {
+            h.Log.Add("inner");
+            yield return Wait.Until(() => flag);
+            h.Log.Add("inner-done");
+        }
+        IEnumerator Outer()
+        {
+            yield return Inner();
+            h.Log.Add("outer-done");
+        }
+        var seq = h.StartSequence(Outer());
+        t.Frames(5);
+        Assert.False(seq.IsDone);
+        flag = true;
+        t.Frames(1);
+        Assert.True(seq.IsDone);
+        Assert.Equal(new[] { "inner", "inner-done", "outer-done" }, h.Log.Where(s => s != "update"));
+    }
+
+    [Fact]
+    public void Scaled_time_pauses_waits_and_delayed_calls()
+    {
+        var (t, h) = Make();
+        using var _ = t;
+        h.Invoke(nameof(Host.Ping), 0.2f);
+        t.Engine.Time.TimeScale = 0;
+        t.Advance(1f);
+        Assert.Equal(0, h.Calls);
+        Assert.True(h.IsInvoking(nameof(Host.Ping)));
+        t.Engine.Time.TimeScale = 1;
+        t.Advance(0.25f);
+        Assert.Equal(1, h.Calls);
+        Assert.False(h.IsInvoking(nameof(Host.Ping)));
+    }
+
+    [Fact]
+    public void Stopping_sequences_leaves_delayed_calls_and_cancel_is_by_name()
+    {
+        var (t, h) = Make();
+        using var _ = t;
+        IEnumerator Forever() { while (true) { h.Log.Add("tick"); yield return null; } }
+        h.StartSequence(Forever());
+        h.Invoke(nameof(Host.Ping), 0.1f);
+        h.Invoke(nameof(Host.Ping), 0.3f);
+        h.StopAllSequences();
+        var ticks = h.Log.Count(s => s == "tick");
+        t.Advance(0.15f);
+        Assert.Equal(ticks, h.Log.Count(s => s == "tick"));
+        Assert.Equal(1, h.Calls);
+        h.CancelInvoke(nameof(Host.Ping));
+        t.Advance(0.5f);
+        Assert.Equal(1, h.Calls);
+        Assert.Throws<InvalidOperationException>(() => h.Invoke("NoSuchOperation", 1f));
+    }
+
+    [Fact]
+    public void Deactivation_stops_sequences_and_destruction_stops_both()
+    {
+        var (t, h) = Make();
+        using var _ = t;
+        IEnumerator Forever() { while (true) { h.Log.Add("tick"); yield return null; } }
+        var seq = h.StartSequence(Forever());
+        h.Invoke(nameof(Host.Ping), 0.1f);
+        h.SceneObject.SetActive(false);
+        Assert.True(seq.IsDone);
+        h.SceneObject.SetActive(true);
+        t.Engine.Destroy(h.SceneObject);
+        t.Advance(0.3f);
+        Assert.Equal(0, h.Calls);
+    }
+
+    [Fact]
+    public void Sequence_started_on_another_component_belongs_to_it()
+    {
+        var (t, h) = Make();
+        using var _ = t;
+        var other = t.Engine.CreateObject("o").AddComponent<Host>();
+        IEnumerator Forever() { while (true) { h.Log.Add("tick"); yield return null; } }
+        var seq = other.StartSequence(Forever());
+        h.StopAllSequences();
+        Assert.False(seq.IsDone);
+        other.StopAllSequences();
+        Assert.True(seq.IsDone);
+    }
+}
