@@ -1,0 +1,59 @@
+namespace Lobshot.Game.Tests.Cli;
+
+/// <summary>The executable's error paths: clear messages and exit codes, never a stack trace.</summary>
+[Collection(ConsoleCollection.Name)]
+public class CommandLineTests
+{
+    private static (int Code, string Err) Run(params string[] args)
+    {
+        var err = new StringWriter();
+        var old = Console.Error;
+        Console.SetError(err);
+        try
+        {
+            return (Lobshot.Program.Main(args), err.ToString());
+        }
+        finally
+        {
+            Console.SetError(old);
+        }
+    }
+
+    [Fact]
+    public void Broken_level_data_names_file_and_path_and_exits_non_zero()
+    {
+        var dir = Directory.CreateTempSubdirectory("lobshot-cli-");
+        try
+        {
+            File.WriteAllText(Path.Combine(dir.FullName, "project.json"), """{ "scenes": ["scenes/a.json"] }""");
+            Directory.CreateDirectory(Path.Combine(dir.FullName, "scenes"));
+            File.WriteAllText(Path.Combine(dir.FullName, "scenes", "a.json"), """{ "objects": [ { "name": "X", "components": [ { "type": "Nope" } ] } ] }""");
+            var (code, err) = Run("--headless", "--frames", "1", "--assets", dir.FullName, "--data-dir", Path.Combine(dir.FullName, "data"));
+            Assert.Equal(Lobshot.Program.ExitLevelData, code);
+            Assert.Contains(Path.Combine("scenes", "a.json"), err);
+            Assert.Contains("$.objects[0].components[0].type", err);
+            Assert.DoesNotContain("   at ", err);
+        }
+        finally
+        {
+            dir.Delete(recursive: true);
+        }
+    }
+
+    [Theory]
+    [InlineData("--frames", "-3")]
+    [InlineData("--window", "huge")]
+    [InlineData("--no-such-option")]
+    public void Bad_options_get_a_clear_message(params string[] args)
+    {
+        var (code, err) = Run(args);
+        Assert.Equal(Lobshot.Program.ExitUsage, code);
+        Assert.StartsWith("lobshot:", err);
+    }
+}
+
+[CollectionDefinition(Name, DisableParallelization = true)]
+public sealed class ConsoleCollection
+{
+    public const string Name = "console";
+}
