@@ -1,0 +1,38 @@
+using Lobshot.Game.Analytics.Services;
+using Lobshot.Game.Core;
+using Lobshot.Runtime.Scenes;
+
+namespace Lobshot.Game.Analytics;
+
+/// <summary>
+/// Reports the start and end of each round to game analytics. Lives from the boot scene on; the first one wins and
+/// a later one removes its object.
+/// </summary>
+public sealed class ProgressEventManager : Component
+{
+    public const string StartedPrefix = "Started Level: ";
+    public const string CompletedPrefix = "Completed Level: ";
+    public const string WonText = "Won";
+    public const string LostText = "Lost";
+
+    public static ProgressEventManager? instance => InstanceSlot<ProgressEventManager>.Get();
+
+    protected override void OnCreate()
+    {
+        if (InstanceSlot<ProgressEventManager>.IsPresent) { Destroy(SceneObject); return; }
+        InstanceSlot<ProgressEventManager>.Set(this);
+        Engine.KeepAcrossSceneLoads(SceneObject);
+    }
+
+    public void ProgressStartEvent(string _levelIndex) =>
+        Analytics.ProgressionEvent(ProgressionStatus.Start, StartedPrefix + _levelIndex);
+
+    public void ProgressCompleteEvent(string _levelIndex, bool winRound) =>
+        Analytics.ProgressionEvent(ProgressionStatus.Complete, CompletedPrefix + _levelIndex, winRound ? WonText : LostText);
+
+    public void NewSkin()
+    {
+    }
+
+    private IGameAnalytics Analytics => Engine.GetSystem<AnalyticsServices>().GameAnalytics;
+}

@@ -1,0 +1,66 @@
+using System.Globalization;
+using Lobshot.Game.Analytics;
+using Lobshot.Runtime.Events;
+using Lobshot.Runtime.Scenes;
+
+namespace Lobshot.Game.Core;
+
+/// <summary>
+/// The round's event hub, reached as <c>GameFlowService.Instance.gameEvents</c>. Only <see cref="StartRound"/> and
+/// <see cref="EndRound"/> raise its lists (and the player raises <see cref="OnPlayerCollected"/>). A scene reload
+/// makes a new hub, so every round starts with empty lists.
+/// </summary>
+public sealed class GameEvents : Component
+{
+    public const string WonLogLine = "Player Won round!";
+    public const string LostLogLine = "Player died!";
+
+    public readonly CallbackList OnGameStarted = new();
+    public readonly CallbackList OnPlayerCollected = new();
+    public readonly CallbackList OnPlayerWon = new();
+    public readonly CallbackList OnPlayerLose = new();
+
+    /// <summary>Set once the round was won or lost; damage, throws and enemy attacks stop on it.</summary>
+    public bool _roundIsOver { get; private set; }
+
+    /// <summary>Which way the round ended; null while it is running.</summary>
+    public bool? Won { get; private set; }
+
+    public void StartRound()
+    {
+        // The reporter survives scene loads from the boot scene; a game scene run on its own has none and reports nothing.
+        ProgressEventManager.instance?.ProgressStartEvent(SavedIndexText());
+        OnGameStarted.Raise();
+    }
+
+    /// <summary>Ends the round; only the first call of a round counts.</summary>
+    public void EndRound(bool win)
+    {
+        if (_roundIsOver) return;
+        _roundIsOver = true;
+        Won = win;
+        var save = SaveData.Instance;
+        var index = save.GetLevel();
+        ProgressEventManager.instance?.ProgressCompleteEvent(index.ToString(CultureInfo.InvariantCulture), win);
+        if (win)
+        {
+            Engine.Log.Info(WonLogLine);
+            save.SetLevel(LevelCycle.Next(index));
+            OnPlayerWon.Raise();
+        }
+        else
+        {
+            Engine.Log.Info(LostLogLine);
+            OnPlayerLose.Raise();
+        }
+    }
+
+    /// <summary>Clears the round-over flag only; the lists and the started flag stay as they are.</summary>
+    public void ResumeRound()
+    {
+        _roundIsOver = false;
+        Won = null;
+    }
+
+    private static string SavedIndexText() => SaveData.Instance.GetLevel().ToString(CultureInfo.InvariantCulture);
+}

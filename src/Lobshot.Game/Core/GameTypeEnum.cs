@@ -1,0 +1,7 @@
+namespace Lobshot.Game.Core;
+
+public enum GameTypeEnum
+{
+    Enemy = 0,
+    Boss = 1,
+}

@@ -1,0 +1,46 @@
+using Lobshot.Game.Boss;
+using Lobshot.Game.Enemies;
+using Lobshot.Game.Passersby;
+
+namespace Lobshot.Game.Core;
+
+/// <summary>
+/// Sets up the round on the scene's first frame (level number and type from the saved index, then the enemy side or
+/// the boss) and starts it on the tap. Timed sequences of enemies, passers-by and the boss wait for
+/// <see cref="gameStarted"/>.
+/// </summary>
+public sealed class GameplayManager : Singleton<GameplayManager>
+{
+    public const int TargetFrameRate = 60;
+
+    /// <summary>True from the tap that starts the round until the scene is unloaded.</summary>
+    public bool gameStarted;
+
+    /// <summary>The level number (1-based) of this round.</summary>
+    public int level = 1;
+
+    public GameTypeEnum GameType;
+
+    protected override void OnFirstFrame()
+    {
+        Engine.Time.TargetFrameRate = TargetFrameRate;
+        level = SaveData.Instance.GetLevel() + 1;
+        GameType = LevelCycle.TypeOf(level);
+        if (GameType == GameTypeEnum.Enemy)
+        {
+            EnemyManager.Instance.Init();
+            NpcManager.Instance.StartNextNpc();
+        }
+        else
+        {
+            BossManager.Instance.Init();
+        }
+    }
+
+    public void StartGame()
+    {
+        GameFlowService.Instance.gameEvents.StartRound();
+        // Set after the raise: start handlers still see the round as not started.
+        gameStarted = true;
+    }
+}

@@ -1,0 +1,150 @@
+using Lobshot.Game.Boss;
+using Lobshot.Game.Core;
+using Lobshot.Game.Enemies;
+using Lobshot.Game.Passersby;
+using Lobshot.Runtime.Scenes;
+
+namespace Lobshot.Game.Tests.Core;
+
+public class RoundFlowTests
+{
+    private static GameRun GameAt(int savedIndex)
+    {
+        var run = new GameRun();
+        run.Engine.Prefs.SetInt(PrefKeys.LEVEL, savedIndex);
+        return run.GameSceneOnly();
+    }
+
+    [Theory]
+    [InlineData(0, 1, GameTypeEnum.Enemy)]
+    [InlineData(3, 4, GameTypeEnum.Boss)]
+    [InlineData(7, 8, GameTypeEnum.Boss)]
+    [InlineData(9, 10, GameTypeEnum.Enemy)]
+    public void FirstFrameSetsLevelTypeLayoutAndStartsTheRightSide(int savedIndex, int level, GameTypeEnum type)
+    {
+        using var run = GameAt(savedIndex);
+        Assert.Equal(level, run.Gameplay.level);
+        Assert.Equal(type, run.Gameplay.GameType);
+        Assert.False(run.Gameplay.gameStarted);
+        Assert.Equal(60, run.Engine.Time.TargetFrameRate);
+
+        var layouts = run.Engine.FindFirst<LevelManager>()!.levels;
+        Assert.Equal(10, layouts.Count);
+        Assert.Equal(Enumerable.Range(0, 10).Select(i => i == savedIndex), layouts.Select(l => l.ActiveSelf));
+
+        var enemySide = type == GameTypeEnum.Enemy;
+        Assert.Equal(enemySide, EnemyManager.Instance.Initialized);
+        Assert.Equal(enemySide ? 1 : 0, NpcManager.Instance.StartedCount);
+        Assert.Equal(!enemySide, BossManager.Instance.Initialized);
+    }
+
+    [Fact]
+    public void BossLevelWithoutABossJustWaitsForTheRound()
+    {
+        using var run = GameAt(3);
+        run.Tap().Advance(5);
+        Assert.True(run.Gameplay.gameStarted);
+        Assert.False(run.Events._roundIsOver);
+        Assert.Equal(0, run.Engine.ExceptionCount);
+    }
+
+    [Theory]
+    [InlineData(0, 1)]
+    [InlineData(8, 9)]
+    [InlineData(9, 0)]
+    public void AWinAdvancesTheSavedIndexAroundTheCycle(int savedIndex, int next)
+    {
+        using var run = GameAt(savedIndex).Tap();
+        run.Events.EndRound(true);
+        Assert.Equal(next, run.SavedLevel);
+        Assert.Equal(savedIndex + 1, run.Gameplay.level);
+        Assert.Contains(GameEvents.WonLogLine, run.Log.Messages);
+    }
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(4)]
+    [InlineData(9)]
+    public void ALossKeepsTheSavedIndex(int savedIndex)
+    {
+        using var run = GameAt(savedIndex).Tap();
+        run.Events.EndRound(false);
+        Assert.Equal(savedIndex, run.SavedLevel);
+        Assert.Contains(GameEvents.LostLogLine, run.Log.Messages);
+    }
+
+    [Fact]
+    public void OnlyTheFirstEndOfARoundCounts()
+    {
+        using var run = GameAt(2).Tap();
+        var won = 0;
+        var lost = 0;
+        run.Events.OnPlayerWon.Add(() => won++);
+        run.Events.OnPlayerLose.Add(() => lost++);
+
+        run.Events.EndRound(false);
+        run.Events.EndRound(true);
+        run.Events.EndRound(false);
+
+        Assert.Equal((0, 1), (won, lost));
+        Assert.Equal(2, run.SavedLevel);
+        Assert.DoesNotContain(GameEvents.WonLogLine, run.Log.Messages);
+        Assert.True(run.Events._roundIsOver);
+    }
+
+    [Fact]
+    public void StartHandlersRunBeforeTheRoundCountsAsStarted()
+    {
+        using var run = GameAt(0);
+        bool? seen = null;
+        run.Events.OnGameStarted.Add(() => seen = run.Gameplay.gameStarted);
+        run.Tap();
+        Assert.False(seen);
+        Assert.True(run.Gameplay.gameStarted);
+    }
+
+    [Fact]
+    public void TheTapAreaStartsTheRoundOnceAndHidesItself()
+    {
+        using var run = GameAt(0);
+        var starts = 0;
+        run.Events.OnGameStarted.Add(() => starts++);
+        var area = run.Engine.FindFirst<UiTapToStart>()!;
+
+        run.Step(5);
+        Assert.Equal(0, starts);
+        run.Tap().Tap().Tap();
+
+        Assert.Equal(1, starts);
+        Assert.False(area.SceneObject.ActiveSelf);
+    }
+
+    [Fact]
+    public void ResumeClearsOnlyTheRoundOverFlag()
+    {
+        using var run = GameAt(0).Tap();
+        run.Events.EndRound(false);
+        run.Events.ResumeRound();
+        Assert.False(run.Events._roundIsOver);
+        Assert.True(run.Gameplay.gameStarted);
+        run.Events.EndRound(true);
+        Assert.Equal(1, run.SavedLevel);
+    }
+
+    [Fact]
+    public void AReloadStartsTheNextRoundFromScratch()
+    {
+        using var run = GameAt(0).Tap();
+        var oldEvents = run.Events;
+        run.Events.EndRound(true);
+        run.Engine.Scenes.Reload();
+        run.Step(2);
+
+        Assert.NotSame(oldEvents, run.Events);
+        Assert.False(run.Events._roundIsOver);
+        Assert.Equal(0, run.Events.OnGameStarted.Count);
+        Assert.False(run.Gameplay.gameStarted);
+        Assert.Equal(2, run.Gameplay.level);
+        Assert.True(run.Engine.FindFirst<UiTapToStart>().Exists());
+    }
+}

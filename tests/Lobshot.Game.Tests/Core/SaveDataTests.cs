@@ -1,0 +1,59 @@
+using Lobshot.Game.Core;
+using Lobshot.Runtime.Loop;
+
+namespace Lobshot.Game.Tests.Core;
+
+public class SaveDataTests
+{
+    [Fact]
+    public void FreshInstallReadsZeroEverywhere()
+    {
+        using var engine = new Engine();
+        var save = SaveData.Instance;
+        Assert.Equal(0, save.GetLevel());
+        Assert.Equal(0, save.GetCoin());
+        Assert.Equal(0, save.GetSettingState(PrefKeys.Setting.Sound));
+    }
+
+    [Fact]
+    public void CoinsAndLevelSurviveARestart()
+    {
+        using var folder = new TempFolder();
+        using (var engine = new Engine(new EngineOptions { DataFolder = folder.Path }))
+        {
+            var save = SaveData.Instance;
+            save.AddCoin(1);
+            save.AddCoin(1);
+            save.AddCoin(1);
+            save.SetLevel(5);
+        }
+        using (new Engine(new EngineOptions { DataFolder = folder.Path }))
+        {
+            Assert.Equal(3, SaveData.Instance.GetCoin());
+            Assert.Equal(5, SaveData.Instance.GetLevel());
+        }
+    }
+
+    [Fact]
+    public void SavedLevelSurvivesASceneReload()
+    {
+        using var run = new GameRun().GameSceneOnly();
+        SaveData.Instance.SetLevel(5);
+        run.Engine.Scenes.Reload();
+        run.Step(2);
+        Assert.Equal(5, SaveData.Instance.GetLevel());
+        Assert.Equal(6, run.Gameplay.level);
+    }
+
+    [Fact]
+    public void SettingsKeepToTheirOwnKeys()
+    {
+        using var engine = new Engine();
+        var save = SaveData.Instance;
+        save.SaveSettingState(PrefKeys.Setting.Vibration, 1);
+        Assert.Equal(0, save.GetSettingState(PrefKeys.Setting.Sound));
+        Assert.Equal(1, save.GetSettingState(PrefKeys.Setting.Vibration));
+        Assert.Equal(4, new[] { PrefKeys.LEVEL, PrefKeys.COIN, PrefKeys.VIBRATION_STATE, PrefKeys.SOUND_STATE }.Distinct().Count());
+        Assert.Throws<KeyNotFoundException>(() => save.GetSettingState(PrefKeys.Setting.Joystick));
+    }
+}
