@@ -1,0 +1,32 @@
+using Lobshot.Game.Core;
+
+namespace Lobshot.Game.Pickups;
+
+/// <summary>
+/// The active booster effect: while enabled, each release uses up one of the player's booster throws, and the thrown
+/// item reads <see cref="type"/> to throw three items or a heavy one.
+/// </summary>
+public sealed class PlayerBooster : Singleton<PlayerBooster>
+{
+    public const string EnabledLogFormat = "Booster [{0}] enabled";
+
+    public bool isEnabled;
+    public BoosterTypeEnum type = BoosterTypeEnum.None;
+    public int throwCount = 3;
+
+    /// <summary>Starts (or restarts, replacing the type) an effect lasting <see cref="throwCount"/> throws.</summary>
+    public void EnableBooster(BoosterTypeEnum _type)
+    {
+        if (Player.Player.Instance.isDead) return;
+        isEnabled = true;
+        type = _type;
+        Player.PlayerThrow.Instance.remainBoosterThrow = throwCount;
+        Engine.Log.Info(string.Format(EnabledLogFormat, type));
+    }
+
+    public void DisableBooster()
+    {
+        type = BoosterTypeEnum.None;
+        isEnabled = false;
+    }
+}

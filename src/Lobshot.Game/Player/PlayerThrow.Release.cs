@@ -1,0 +1,37 @@
+using System.Collections;
+using Lobshot.Game.Pickups;
+using Lobshot.Runtime.Scenes;
+
+namespace Lobshot.Game.Player;
+
+public sealed partial class PlayerThrow
+{
+    /// <summary>
+    /// The release, started by the aim pose when the throw move arrives: the item in hand leaves it, a booster throw is
+    /// used up, and the item flies with the last swipe's velocity. It reads the hand's item when it starts, not when
+    /// the swipe ended.
+    /// </summary>
+    public IEnumerator Throw()
+    {
+        var body = rb;
+        var item = body.Exists() ? body.SceneObject : null;
+        if (item.Exists()) item.Transform.SetParent(null, keepWorldPose: true);
+
+        var booster = PlayerBooster.Instance;
+        if (booster.isEnabled)
+        {
+            remainBoosterThrow--;
+            if (remainBoosterThrow <= 0) booster.DisableBooster();
+        }
+
+        readyToPickup = true;
+        if (item.Exists())
+        {
+            item.GetComponent<Throwable>()?.Throw(lastThrowVelocity, true);
+            Destroy(item, ItemLifetime);
+        }
+        ThrowCount++;
+        PlayerAnimation.Instance.Idle(IdleBlend);
+        yield return null;
+    }
+}

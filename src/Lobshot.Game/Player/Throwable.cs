@@ -1,0 +1,164 @@
+using System.Numerics;
+using Lobshot.Game.Pickups;
+using Lobshot.Runtime.Physics;
+using Lobshot.Runtime.Rendering;
+using Lobshot.Runtime.Scenes;
+using Lobshot.Runtime.Tweens;
+
+namespace Lobshot.Game.Player;
+
+/// <summary>
+/// The player's thrown item: one of several looks chosen at random, a flight with the throw control's velocity, and
+/// on its first contact a dead stop and an explosion (see <see cref="Explosion"/>). Boosters change a throw: a multi
+/// throw launches two more items beside it, a heavy throw doubles the explosion's force and radius.
+/// </summary>
+public sealed partial class Throwable : Component, ICollisionEnterHandler
+{
+    public const string ThrowableTag = "Throwable";
+    public const float DisableDelay = 5f;
+    /// <summary>Side speed of the two extra items of a multi throw.</summary>
+    public const float MultiSpread = 2f;
+
+    public bool canExplode;
+    public bool debug;
+    public ParticleEffect? multiBoosterParticle;
+    public ParticleEffect? heavyBoosterParticle;
+    public ParticleEffect? explosionParticle;
+    public float explosionPower = 20f;
+    public float explosionRadius = 5f;
+    public SceneObject? trail;
+    public SceneObject? selectedModel;
+    public List<SceneObject> models = new();
+    public RigidBody? rb;
+
+    protected override void OnFirstFrame()
+    {
+        SetShown(trail, false);
+        rb = GetComponent<RigidBody>();
+
+        foreach (var model in models) SetShown(model, false);
+        if (models.Count > 0)
+        {
+            selectedModel = models[Engine.Random.Range(0, models.Count)];
+            SetShown(selectedModel, true);
+            var props = selectedModel.Exists() ? selectedModel.GetComponent<ThrowableProperties>() : null;
+            if (explosionParticle.Exists() && props.Exists()) explosionParticle.StartColor = props.baseColor;
+        }
+
+        var booster = PlayerBooster.Instance;
+        if (!booster.isEnabled) return;
+        if (booster.type == BoosterTypeEnum.MultiThrow) SetShown(multiBoosterParticle, true);
+        if (booster.type == BoosterTypeEnum.HeavyThrow) SetShown(heavyBoosterParticle, true);
+    }
+
+    /// <summary>Launches the item with velocity <paramref name="dir"/>; from now on it explodes on contact.</summary>
+    public void Throw(Vector3 dir, bool gravity)
+    {
+        SetShown(trail, true);
+        var booster = PlayerBooster.Instance;
+        if (!booster.isEnabled)
+        {
+            SetShown(multiBoosterParticle, false);
+            SetShown(heavyBoosterParticle, false);
+        }
+
+        rb ??= GetComponent<RigidBody>();
+        if (rb.Exists()) Launch(rb, dir, gravity);
+
+        if (booster.isEnabled)
+        {
+            if (booster.type == BoosterTypeEnum.MultiThrow)
+            {
+                SetShown(multiBoosterParticle, true);
+                SpawnExtra(dir, gravity, +1f);
+                SpawnExtra(dir, gravity, -1f);
+            }
+            else if (booster.type == BoosterTypeEnum.HeavyThrow)
+            {
+                explosionPower *= 2f;
+                explosionRadius *= 2f;
+                SetShown(heavyBoosterParticle, true);
+            }
+        }
+
+        canExplode = true;
+        Invoke(nameof(Disable), DisableDelay);
+    }
+
+    /// <summary>An extra item of a multi throw: a full item of its own, but never given <see cref="Throw"/>.</summary>
+    private void SpawnExtra(Vector3 dir, bool gravity, float side)
+    {
+        var template = PlayerThrow.Instance.throwablePrefab;
+        if (template == null) return;
+        var extra = Instantiate(template, Transform.Position, Transform.Rotation);
+        extra.Transform.SetParent(null, keepWorldPose: true);
+        var body = extra.GetComponent<RigidBody>();
+        if (!body.Exists()) return;
+        Launch(body, dir + side * MultiSpread * Transform.Right, gravity);
+        rb = body;
+    }
+
+    private static void Launch(RigidBody body, Vector3 velocity, bool gravity)
+    {
+        body.IsKinematic = false;
+        body.UseGravity = gravity;
+        body.Velocity = velocity;
+    }
+
+    public void OnCollisionEnter(Collision collision)
+    {
+        Transform.DoKill();
+        if (canExplode)
+        {
+            var body = GetComponent<RigidBody>();
+            if (body.Exists())
+            {
+                body.Velocity = Vector3.Zero;
+                body.AngularVelocity = Vector3.Zero;
+                body.IsKinematic = true;
+                body.Constraints = RigidBodyConstraints.FreezeAll;
+            }
+            SetShown(trail, false);
+            SwitchOffRenderers();
+            var collider = GetComponent<Collider>();
+            if (collider.Exists()) collider.Enabled = false;
+            if (explosionParticle.Exists())
+            {
+                explosionParticle.SceneObject.SetActive(true);
+                explosionParticle.Play();
+            }
+            if (SceneObject.ActiveInHierarchy) StartSequence(Explosion());
+        }
+        SetShown(selectedModel, false);
+        SetShown(multiBoosterParticle, false);
+        SetShown(heavyBoosterParticle, false);
+    }
+
+    /// <summary>Run as a delayed call 5 seconds after the throw.</summary>
+    public void Disable()
+    {
+        if (SceneObject.ActiveSelf) SceneObject.SetActive(false);
+    }
+
+    private void SwitchOffRenderers()
+    {
+        var own = GetComponent<MeshRenderer>();
+        if (own.Exists()) own.Enabled = false;
+        foreach (var model in models)
+        {
+            if (!model.Exists()) continue;
+            var r = model.GetComponent<MeshRenderer>();
+            if (r.Exists()) r.Enabled = false;
+        }
+    }
+
+    private static void SetShown(SceneObject? obj, bool shown)
+    {
+        if (obj.Exists()) obj.SetActive(shown);
+    }
+
+    private static void SetShown(Component? c, bool shown)
+    {
+        if (c.Exists()) c.SceneObject.SetActive(shown);
+    }
+}
