@@ -4,7 +4,6 @@ using Lobshot.Runtime.Events;
 using Lobshot.Runtime.Mathematics;
 using Lobshot.Runtime.Scenes;
 using Lobshot.Runtime.Tweens;
-using Lobshot.Runtime.UI;
 
 namespace Lobshot.Game.Enemies;
 
@@ -90,13 +89,13 @@ public sealed class DamageController : Component
         UpdateHealth();
     }
 
-    /// <summary>The fill's image; the boss runs its own colour tweens on it.</summary>
-    public Image? FillImage => uiHealthProgress.Exists() ? uiHealthProgress.SceneObject.GetComponent<Image>() : null;
+    /// <summary>The fill's image (anything coloured); the boss runs its own colour tweens on it.</summary>
+    public IColorTarget? FillImage => uiHealthProgress.Exists() ? uiHealthProgress.SceneObject.GetComponent<IColorTarget>() : null;
 
     private void Flash()
     {
         var image = FillImage;
-        if (!image.Exists()) return;
+        if (image == null || !image.SceneObject.IsAlive) return;
         // Only this controller's own fade is replaced; colour tweens others run on the image are left alone.
         _flash.Kill();
         image.Color = FlashColor;
