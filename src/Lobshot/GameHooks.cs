@@ -1,3 +1,5 @@
+using Lobshot.Game.Analytics.Services;
+using Lobshot.Game.Core;
 using Lobshot.Runtime.Hosting;
 using Lobshot.Runtime.Loop;
 
@@ -9,16 +11,25 @@ namespace Lobshot;
 /// </summary>
 public static class GameHooks
 {
-    /// <summary>Clears the stored progress (the --reset-progress option).</summary>
-    public static void ResetProgress(Engine engine) => engine.Prefs.DeleteAll();
-
-    public static void Attach(HeadlessHost host, RunOptions options)
+    /// <summary>Clears the stored progress (the --reset-progress option): the level and the coins; settings stay.</summary>
+    public static void ResetProgress(Engine engine)
     {
+        engine.Prefs.DeleteKey(PrefKeys.LEVEL);
+        engine.Prefs.DeleteKey(PrefKeys.COIN);
     }
 
-    public static bool ShouldStop(HeadlessHost host, RunOptions options) => false;
+    /// <summary>Reads what the run needs before its first frame; a bad script throws <see cref="InputScriptException"/>.</summary>
+    public static void Attach(HeadlessHost host, RunOptions options)
+    {
+        // Built now so the collector (if one is set up) starts before the first event.
+        _ = host.Engine.GetSystem<AnalyticsServices>().Collector;
+        if (options.ScriptPath != null) new InputScriptPlayer(InputScript.Load(options.ScriptPath)).Attach(host);
+    }
+
+    public static bool ShouldStop(HeadlessHost host, RunOptions options) => options.UntilRoundEnd && CoreSummaryFields.RoundIsOver();
 
     public static void Finish(HeadlessHost host, RunOptions options)
     {
+        if (options.Summary) Console.Out.WriteLine(RunSummary.CreateDefault().Build(host));
     }
 }

@@ -9,7 +9,15 @@ public static class HeadlessRunner
     public static int Run(Engine engine, RunOptions options)
     {
         var host = new HeadlessHost(engine);
-        GameHooks.Attach(host, options);
+        try
+        {
+            GameHooks.Attach(host, options);
+        }
+        catch (InputScriptException ex)
+        {
+            Console.Error.WriteLine($"lobshot: bad input script: {ex.Message}");
+            return Program.ExitUsage;
+        }
         engine.Scenes.LoadNow(0);
         var frames = options.Frames > 0 ? options.Frames : RunOptions.DefaultHeadlessFrames;
         for (var i = 0; i < frames && !engine.QuitRequested; i++)

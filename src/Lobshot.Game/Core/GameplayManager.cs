@@ -21,10 +21,15 @@ public sealed class GameplayManager : Singleton<GameplayManager>
 
     public GameTypeEnum GameType;
 
+    /// <summary>The stored coin total when this round's scene started (what the round added is the difference).</summary>
+    public int CoinsAtStart { get; private set; }
+
     protected override void OnFirstFrame()
     {
         Engine.Time.TargetFrameRate = TargetFrameRate;
-        level = SaveData.Instance.GetLevel() + 1;
+        var save = SaveData.Instance;
+        CoinsAtStart = save.GetCoin();
+        level = save.GetLevel() + 1;
         GameType = LevelCycle.TypeOf(level);
         if (GameType == GameTypeEnum.Enemy)
         {
