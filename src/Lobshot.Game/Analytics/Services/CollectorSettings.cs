@@ -58,6 +58,17 @@ public sealed class CollectorSettings
         return new CollectorSettings(uri, token);
     }
 
+    /// <summary>A copy with other tuning (tests shorten the waits).</summary>
+    public CollectorSettings With(TimeSpan requestTimeout, int maxQueuedEvents, TimeSpan initialBackoff, TimeSpan maxBackoff) =>
+        new(Endpoint, Token)
+        {
+            BatchSize = BatchSize,
+            RequestTimeout = requestTimeout,
+            MaxQueuedEvents = maxQueuedEvents,
+            InitialBackoff = initialBackoff,
+            MaxBackoff = maxBackoff,
+        };
+
     /// <summary>The wait before the next attempt after <paramref name="failures"/> failures in a row: doubling, capped.</summary>
     public TimeSpan BackoffAfter(int failures)
     {

@@ -1,0 +1,192 @@
+using System.Collections.Concurrent;
+using System.Net;
+using System.Text.Json;
+using Lobshot.Game.Analytics.Services;
+using Lobshot.Game.Core;
+using Lobshot.Game.Tests.Core;
+
+namespace Lobshot.Game.Tests.Analytics;
+
+public class CollectorTests : IDisposable
+{
+    private readonly TempFolder _folder = new();
+    private readonly ConcurrentQueue<string> _warnings = new();
+
+    private string Outbox => Path.Combine(_folder.Path, "analytics", AnalyticsOutbox.FileName);
+
+    private AnalyticsCollector Collector(string url, string? token = null, TimeSpan? timeout = null, int maxQueued = 100)
+    {
+        var settings = CollectorSettings.FromAddress(url, token, out var error);
+        Assert.Null(error);
+        var tuned = CollectorSettingsFor(settings!, timeout, maxQueued);
+        return new AnalyticsCollector(tuned, Outbox, _warnings.Enqueue);
+    }
+
+    // Settings come from an address; the tuning knobs are init-only, so rebuild with them.
+    private static CollectorSettings CollectorSettingsFor(CollectorSettings s, TimeSpan? timeout, int maxQueued) =>
+        s.With(timeout ?? TimeSpan.FromSeconds(10), maxQueued, TimeSpan.FromMilliseconds(20), TimeSpan.FromMilliseconds(200));
+
+    private static string Event(int i) => $"{{\"n\":{i}}}";
+
+    [Fact]
+    public void WithTheCollectorDownEventsStayOnDiskAndAreSentAfterARestart()
+    {
+        var port = TestCollectorServer.FreePort();
+        using (var down = Collector(TestCollectorServer.Url(port)))
+        {
+            for (var i = 0; i < 3; i++) down.Enqueue(Event(i));
+            Assert.Equal(AnalyticsCollector.SendResult.Failed, down.SendPendingOnce());
+            Assert.Equal(AnalyticsCollector.SendResult.Failed, down.SendPendingOnce());
+            Assert.Equal(2, down.FailuresInRow);
+            Assert.Equal(3, down.PendingCount);
+        }
+        Assert.Equal(3, File.ReadAllLines(Outbox).Length);
+        Assert.Single(_warnings, w => w.Contains("not reachable"));
+
+        using var server = new TestCollectorServer(port);
+        using var up = Collector(TestCollectorServer.Url(port));
+        Assert.Equal(AnalyticsCollector.SendResult.Sent, up.SendPendingOnce());
+        Assert.True(server.Received.TryDequeue(out var got));
+        Assert.Equal(new[] { 0, 1, 2 }, JsonDocument.Parse(got.Body).RootElement.EnumerateArray().Select(e => e.GetProperty("n").GetInt32()));
+        Assert.Equal(0, up.PendingCount);
+        Assert.Empty(File.ReadAllLines(Outbox));
+    }
+
+    [Fact]
+    public void AnUpCollectorGetsJsonBatchesWithTheToken()
+    {
+        using var server = new TestCollectorServer(TestCollectorServer.FreePort());
+        using var c = Collector(TestCollectorServer.Url(server.Port), token: "tok-123", maxQueued: 1000);
+        for (var i = 0; i < 120; i++) c.Enqueue(Event(i));
+
+        var results = new List<AnalyticsCollector.SendResult>();
+        while (c.SendPendingOnce() is var r && r != AnalyticsCollector.SendResult.Idle) results.Add(r);
+
+        Assert.Equal(new[] { AnalyticsCollector.SendResult.Sent, AnalyticsCollector.SendResult.Sent, AnalyticsCollector.SendResult.Sent }, results);
+        Assert.All(results, r => Assert.Equal(AnalyticsCollector.SendResult.Sent, r));
+        var batches = server.Received.ToArray();
+        Assert.Equal(new[] { 50, 50, 20 }, batches.Select(b => JsonDocument.Parse(b.Body).RootElement.GetArrayLength()));
+        Assert.All(batches, b => Assert.Equal("Bearer tok-123", b.Authorization));
+        Assert.All(batches, b => Assert.StartsWith("application/json", b.ContentType));
+        Assert.Equal(120, c.SentCount);
+    }
+
+    [Theory]
+    [InlineData(HttpStatusCode.ServiceUnavailable, AnalyticsCollector.SendResult.Failed, 1)]
+    [InlineData(HttpStatusCode.TooManyRequests, AnalyticsCollector.SendResult.Failed, 1)]
+    [InlineData(HttpStatusCode.BadRequest, AnalyticsCollector.SendResult.Rejected, 0)]
+    public void ServerErrorsAreRetriedAndRefusalsDropped(HttpStatusCode status, AnalyticsCollector.SendResult expected, int keptAfter)
+    {
+        using var server = new TestCollectorServer(TestCollectorServer.FreePort()) { Status = status };
+        using var c = Collector(TestCollectorServer.Url(server.Port));
+        c.Enqueue(Event(1));
+        Assert.Equal(expected, c.SendPendingOnce());
+        Assert.Equal(keptAfter, c.PendingCount);
+    }
+
+    [Fact]
+    public void ASlowCollectorTimesOutKeepsTheEventsAndNeverHoldsUpTheFrames()
+    {
+        using var server = new TestCollectorServer(TestCollectorServer.FreePort());
+        server.Gate.Reset();
+        using var run = new GameRun(_folder.Path);
+        run.Services.CollectorUrl = TestCollectorServer.Url(server.Port);
+        var collector = run.Services.Collector!;
+        Assert.NotNull(collector);
+
+        // Rounds go on while the worker waits for the hung collector.
+        run.Boot();
+        for (var round = 0; round < 3; round++)
+        {
+            run.Tap();
+            run.Events.EndRound(true);
+            run.Engine.Scenes.Reload();
+            run.Step(2);
+        }
+        Assert.Equal(3, run.Gameplay.level - 1);
+
+        server.Release();
+        Assert.True(SpinWait.SpinUntil(() => collector.SentCount >= 6, TimeSpan.FromSeconds(20)));
+        var sent = server.Received.SelectMany(b => JsonDocument.Parse(b.Body).RootElement.EnumerateArray().Select(e => e.GetProperty("progression01").GetString())).ToList();
+        Assert.Equal(new[] { "Started Level: 0", "Completed Level: 0", "Started Level: 1", "Completed Level: 1", "Started Level: 2", "Completed Level: 2" }, sent);
+    }
+
+    [Fact]
+    public void ARequestThatTakesTooLongCountsAsAFailure()
+    {
+        using var server = new TestCollectorServer(TestCollectorServer.FreePort());
+        server.Gate.Reset();
+        using var c = Collector(TestCollectorServer.Url(server.Port), timeout: TimeSpan.FromMilliseconds(200));
+        c.Enqueue(Event(1));
+        Assert.Equal(AnalyticsCollector.SendResult.Failed, c.SendPendingOnce());
+        Assert.Equal(1, c.PendingCount);
+    }
+
+    [Fact]
+    public void TheOutboxKeepsTheNewestEventsWhenFull()
+    {
+        using var c = Collector(TestCollectorServer.Url(TestCollectorServer.FreePort()), maxQueued: 3);
+        for (var i = 0; i < 5; i++) c.Enqueue(Event(i));
+        c.SendPendingOnce();
+        Assert.Equal(new[] { Event(2), Event(3), Event(4) }, File.ReadAllLines(Outbox));
+        Assert.Contains(_warnings, w => w.Contains("dropped 2 oldest"));
+    }
+
+    [Theory]
+    [InlineData(0, 0)]
+    [InlineData(1, 2_000)]
+    [InlineData(2, 4_000)]
+    [InlineData(4, 16_000)]
+    [InlineData(9, 300_000)]
+    [InlineData(1000, 300_000)]
+    public void BackOffDoublesUpToItsCap(int failures, int expectedMs)
+    {
+        var s = CollectorSettings.FromAddress("https://example.invalid/c", null, out _)!;
+        Assert.Equal(TimeSpan.FromMilliseconds(expectedMs), s.BackoffAfter(failures));
+    }
+
+    [Theory]
+    [InlineData("ftp://host/x", null, "not an http or https address")]
+    [InlineData("not a url", null, "not an http or https address")]
+    [InlineData("https://user:pw@host/x", null, "must not carry a user name")]
+    [InlineData("http://collector.example.com/x", "secret", "only sent over https")]
+    public void BadAddressesKeepEventsLocalWithAClearReason(string url, string? token, string reason)
+    {
+        Assert.Null(CollectorSettings.FromAddress(url, token, out var error));
+        Assert.Contains(reason, error);
+        if (token != null) Assert.DoesNotContain(token, error);
+    }
+
+    [Fact]
+    public void NoMessageEverShowsTheTokenOrTheAddressQuery()
+    {
+        var port = TestCollectorServer.FreePort();
+        using (var c = Collector(TestCollectorServer.Url(port, "?key=SECRETKEY"), token: "SECRETTOKEN"))
+        {
+            c.Enqueue(Event(1));
+            c.SendPendingOnce();
+            using var server = new TestCollectorServer(port) { Status = HttpStatusCode.Forbidden };
+            c.SendPendingOnce();
+        }
+        Assert.NotEmpty(_warnings);
+        Assert.All(_warnings, w => Assert.DoesNotContain("SECRET", w));
+        Assert.Contains(_warnings, w => w.Contains($"http://127.0.0.1:{port}/collect"));
+    }
+
+    [Fact]
+    public void TheWorkerDeliversOnItsOwnAndRetriesAfterAnOutage()
+    {
+        var port = TestCollectorServer.FreePort();
+        using var c = Collector(TestCollectorServer.Url(port));
+        c.Start();
+        c.Enqueue(Event(1));
+        Assert.True(SpinWait.SpinUntil(() => c.FailuresInRow >= 2, TimeSpan.FromSeconds(20)));
+
+        using var server = new TestCollectorServer(port);
+        c.Enqueue(Event(2));
+        Assert.True(SpinWait.SpinUntil(() => c.SentCount == 2, TimeSpan.FromSeconds(20)));
+        Assert.Contains(_warnings, w => w.Contains("reachable again"));
+    }
+
+    public void Dispose() => _folder.Dispose();
+}

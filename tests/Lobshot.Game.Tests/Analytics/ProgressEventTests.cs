@@ -1,0 +1,77 @@
+using System.Text.Json;
+using Lobshot.Game.Core;
+using Lobshot.Game.Tests.Core;
+
+namespace Lobshot.Game.Tests.Analytics;
+
+public class ProgressEventTests
+{
+    private static List<string> Progression(GameRun run) => run.AnalyticsLines("progression");
+
+    private static string[] Fields(string line) =>
+        JsonDocument.Parse(line).RootElement.EnumerateObject().Select(p => p.Name == "time" ? "time" : $"{p.Name}={p.Value.GetString()}").ToArray();
+
+    [Fact]
+    public void TheStartIsReportedWithTheZeroBasedIndexBeforeStartHandlersRun()
+    {
+        using var run = new GameRun().Boot();
+        var seenByHandler = -1;
+        run.Events.OnGameStarted.Add(() => seenByHandler = Progression(run).Count);
+        run.Tap();
+
+        Assert.Equal(1, seenByHandler);
+        Assert.Equal(new[] { "time", "service=game-analytics", "event=progression", "status=Start", "progression01=Started Level: 0" },
+            Fields(Progression(run).Single()));
+        Assert.Equal(1, run.Gameplay.level);
+    }
+
+    [Theory]
+    [InlineData(true, "Won", 5)]
+    [InlineData(false, "Lost", 4)]
+    public void TheEndIsReportedOnceWithTheIndexBeforeItAdvancesAndBeforeEndHandlers(bool win, string outcome, int savedAfter)
+    {
+        using var run = new GameRun();
+        run.Engine.Prefs.SetInt(PrefKeys.LEVEL, 4);
+        run.Boot().Tap();
+        var seen = (-1, -1);
+        void Record() => seen = (Progression(run).Count, run.SavedLevel);
+        run.Events.OnPlayerWon.Add(Record);
+        run.Events.OnPlayerLose.Add(Record);
+
+        run.Events.EndRound(win);
+        run.Events.EndRound(!win);
+
+        Assert.Equal((2, savedAfter), seen);
+        var lines = Progression(run);
+        Assert.Equal(2, lines.Count);
+        Assert.Equal(new[] { "time", "service=game-analytics", "event=progression", "status=Complete", "progression01=Completed Level: 4", $"progression02={outcome}" },
+            Fields(lines[1]));
+    }
+
+    [Fact]
+    public void TheNextRoundAfterAWinStartsWithTheNextIndex()
+    {
+        using var run = new GameRun();
+        run.Engine.Prefs.SetInt(PrefKeys.LEVEL, 4);
+        run.Boot().Tap();
+        run.Events.EndRound(true);
+        run.Engine.Scenes.Reload();
+        run.Step(2).Tap();
+        Assert.Contains("Started Level: 5", Progression(run).Last());
+    }
+
+    [Fact]
+    public void EventsAreAppendedToTheFileInTheDataFolder()
+    {
+        using var folder = new TempFolder();
+        using (var run = new GameRun(folder.Path).Boot().Tap())
+            run.Events.EndRound(false);
+        using (var run = new GameRun(folder.Path).Boot().Tap())
+        {
+        }
+        var lines = File.ReadAllLines(Path.Combine(folder.Path, "analytics", "events.jsonl")).Where(l => l.Contains("progression")).ToArray();
+        Assert.Equal(3, lines.Length);
+        Assert.Contains("Completed Level: 0", lines[1]);
+        Assert.Contains("Started Level: 0", lines[2]);
+    }
+}

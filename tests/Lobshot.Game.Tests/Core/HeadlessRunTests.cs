@@ -1,0 +1,118 @@
+using System.Text.Json;
+using Lobshot.Game.Core;
+using Lobshot.Game.Tests.Cli;
+using Lobshot.Runtime.Hosting;
+
+namespace Lobshot.Game.Tests.Core;
+
+/// <summary>Whole headless runs through the command line: script in, summary line out.</summary>
+[Collection(ConsoleCollection.Name)]
+public class HeadlessRunTests : IDisposable
+{
+    private readonly TempFolder _folder = new();
+
+    private string DataDir => Path.Combine(_folder.Path, "data");
+
+    private (int Code, string Out, string Err) Run(string? script, params string[] args)
+    {
+        var all = new List<string> { "--headless", "--data-dir", DataDir };
+        if (script != null)
+        {
+            var path = Path.Combine(_folder.Path, "input.script");
+            File.WriteAllText(path, script);
+            all.AddRange(new[] { "--script", path });
+        }
+        all.AddRange(args);
+        var (oldOut, oldErr) = (Console.Out, Console.Error);
+        var (o, e) = (new StringWriter(), new StringWriter());
+        Console.SetOut(o);
+        Console.SetError(e);
+        try
+        {
+            return (Lobshot.Program.Main(all.ToArray()), o.ToString(), e.ToString());
+        }
+        finally
+        {
+            Console.SetOut(oldOut);
+            Console.SetError(oldErr);
+        }
+    }
+
+    private static JsonElement Summary(string stdout) =>
+        JsonDocument.Parse(stdout.Split('\n', StringSplitOptions.RemoveEmptyEntries).Last()).RootElement;
+
+    [Fact]
+    public void ATapStartsLevelOneAndTheSummaryShowsIt()
+    {
+        var (code, output, _) = Run("# start\nat 0.5 tap 0.5 0.5\n", "--frames", "90", "--summary");
+        Assert.Equal(0, code);
+        var s = Summary(output);
+        Assert.Equal(
+            new[] { "activeScene", "savedLevel", "level", "gameType", "gameStarted", "roundOver", "outcome", "roundCoins", "savedCoins", "frames", "simSeconds" },
+            s.EnumerateObject().Select(p => p.Name).Take(11));
+        Assert.Equal(1, s.GetProperty("activeScene").GetInt32());
+        Assert.Equal(0, s.GetProperty("savedLevel").GetInt32());
+        Assert.Equal(1, s.GetProperty("level").GetInt32());
+        Assert.Equal("Enemy", s.GetProperty("gameType").GetString());
+        Assert.True(s.GetProperty("gameStarted").GetBoolean());
+        Assert.False(s.GetProperty("roundOver").GetBoolean());
+        Assert.Equal("none", s.GetProperty("outcome").GetString());
+        Assert.Equal(90, s.GetProperty("frames").GetInt32());
+        Assert.Equal(1.5, s.GetProperty("simSeconds").GetDouble(), 3);
+        Assert.Contains("Started Level: 0", File.ReadAllText(Path.Combine(DataDir, "analytics", "events.jsonl")));
+    }
+
+    [Fact]
+    public void WithoutATapTheRoundNeverStarts()
+    {
+        var s = Summary(Run(null, "--frames", "30", "--summary").Out);
+        Assert.False(s.GetProperty("gameStarted").GetBoolean());
+        Assert.Equal(1, s.GetProperty("level").GetInt32());
+    }
+
+    [Fact]
+    public void ResetProgressClearsLevelAndCoinsButKeepsSettings()
+    {
+        Directory.CreateDirectory(DataDir);
+        File.WriteAllText(Path.Combine(DataDir, "prefs.json"), $$"""{ "LEVEL": 5, "COIN": 7, "{{PrefKeys.SOUND_STATE}}": 1 }""");
+        var kept = Summary(Run(null, "--frames", "5", "--summary").Out);
+        Assert.Equal(6, kept.GetProperty("level").GetInt32());
+        Assert.Equal(7, kept.GetProperty("savedCoins").GetInt32());
+
+        var reset = Summary(Run(null, "--frames", "5", "--summary", "--reset-progress").Out);
+        Assert.Equal(1, reset.GetProperty("level").GetInt32());
+        Assert.Equal(0, reset.GetProperty("savedCoins").GetInt32());
+        Assert.Contains(PrefKeys.SOUND_STATE, File.ReadAllText(Path.Combine(DataDir, "prefs.json")));
+    }
+
+    [Fact]
+    public void ABadScriptStopsTheRunWithTheLineNumber()
+    {
+        var (code, output, err) = Run("at 0.5 tap 0.5 0.5\nat 1 swipe 0.5 0.2 0.5\n", "--frames", "5", "--summary");
+        Assert.Equal(Lobshot.Program.ExitUsage, code);
+        Assert.Contains("input.script:2: 'swipe' takes X1 Y1 X2 Y2 DURATION", err);
+        Assert.DoesNotContain("   at ", err);
+        Assert.Equal("", output);
+    }
+
+    [Fact]
+    public void UntilRoundEndStopsOnTheFrameTheRoundEnded()
+    {
+        var options = new Lobshot.RunOptions { Headless = true, UntilRoundEnd = true };
+        var data = Lobshot.GameLauncher.LoadLevelData(null);
+        using var host = HeadlessHost.Start(data);
+        host.Run(3);
+        Assert.False(Lobshot.GameHooks.ShouldStop(host, options));
+        GameplayManager.Instance.StartGame();
+        Assert.False(Lobshot.GameHooks.ShouldStop(host, options));
+        GameFlowService.Instance.gameEvents.EndRound(false);
+        Assert.True(Lobshot.GameHooks.ShouldStop(host, options));
+        Assert.False(Lobshot.GameHooks.ShouldStop(host, options with { UntilRoundEnd = false }));
+
+        var s = JsonDocument.Parse(Lobshot.RunSummary.CreateDefault().Build(host)).RootElement;
+        Assert.Equal("lost", s.GetProperty("outcome").GetString());
+        Assert.True(s.GetProperty("roundOver").GetBoolean());
+    }
+
+    public void Dispose() => _folder.Dispose();
+}
