@@ -10,6 +10,7 @@ public sealed partial class Engine
     /// <list type="number">
     /// <item>input was fed by the host before this call;</item>
     /// <item>the clock advances (the delta is capped, then scaled);</item>
+    /// <item>each system's frame start (the UI layer hit-tests the pointer and dispatches its events here);</item>
     /// <item>first-frame steps of components queued so far;</item>
     /// <item>fixed physics steps of 0.02 s while the accumulated scaled time allows: component per-step hooks, then each
     /// system's step (the physics step with its contact and trigger events), then sequences waiting for a physics step;</item>
@@ -26,6 +27,8 @@ public sealed partial class Engine
         _current = this;
         InFrame = true;
         Time.Advance(unscaledDelta);
+        // By index: a UI click handler may create a system on first use (a tween), which adds to this list.
+        for (var i = 0; i < _orderedSystems.Count; i++) _orderedSystems[i].FrameStart();
 
         Lifecycle.RunFirstFrames();
 

@@ -13,6 +13,10 @@ public abstract class EngineSystem : IDisposable
 
     public virtual int Order => 0;
 
+    /// <summary>Right after the clock advanced, before any first-frame step or hook: input the host fed for this frame
+    /// is read here (UI hit testing, so the game's hooks already know whether a press landed on the interface).</summary>
+    protected internal virtual void FrameStart() { }
+
     /// <summary>After the component per-step hooks: the physics step itself, then its contact and trigger events.</summary>
     protected internal virtual void PhysicsStep(float dt) { }
 

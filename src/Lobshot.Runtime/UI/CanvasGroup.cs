@@ -1,0 +1,16 @@
+using Lobshot.Runtime.Scenes;
+
+namespace Lobshot.Runtime.UI;
+
+/// <summary>Fades and switches off a whole subtree: a panel fading in, or a panel shown but not yet clickable.</summary>
+public sealed class CanvasGroup : Component
+{
+    /// <summary>Multiplies the alpha of everything at and below this element.</summary>
+    public float Alpha { get; set; } = 1f;
+
+    /// <summary>False lets presses pass through the subtree (to elements below it or the world).</summary>
+    public bool BlocksRaycasts { get; set; } = true;
+
+    /// <summary>False makes the buttons of the subtree ignore presses (they still block).</summary>
+    public bool Interactable { get; set; } = true;
+}

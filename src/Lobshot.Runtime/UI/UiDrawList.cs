@@ -1,0 +1,24 @@
+namespace Lobshot.Runtime.UI;
+
+/// <summary>
+/// Primitives in drawing order (first is bottom-most). Rebuilt in place every frame: the storage is kept, so a steady
+/// interface allocates nothing. The backend walks <see cref="AsSpan"/> after the frame.
+/// </summary>
+public sealed class UiDrawList
+{
+    private UiDrawCommand[] _items = new UiDrawCommand[64];
+
+    public int Count { get; private set; }
+
+    public ref readonly UiDrawCommand this[int index] => ref _items[index];
+
+    public ReadOnlySpan<UiDrawCommand> AsSpan() => _items.AsSpan(0, Count);
+
+    public void Clear() => Count = 0;
+
+    public void Add(in UiDrawCommand command)
+    {
+        if (Count == _items.Length) Array.Resize(ref _items, _items.Length * 2);
+        _items[Count++] = command;
+    }
+}
