@@ -21,8 +21,10 @@ public static class GameHooks
     /// <summary>Reads what the run needs before its first frame; a bad script throws <see cref="InputScriptException"/>.</summary>
     public static void Attach(HeadlessHost host, RunOptions options)
     {
+        var analytics = host.Engine.GetSystem<AnalyticsServices>();
+        if (options.AnalyticsUrl != null) analytics.CollectorUrl = options.AnalyticsUrl;
         // Built now so the collector (if one is set up) starts before the first event.
-        _ = host.Engine.GetSystem<AnalyticsServices>().Collector;
+        _ = analytics.Collector;
         if (options.ScriptPath != null) new InputScriptPlayer(InputScript.Load(options.ScriptPath)).Attach(host);
     }
 

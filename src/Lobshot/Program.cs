@@ -27,10 +27,11 @@ public static class Program
         var untilRoundEnd = new Option<bool>("--until-round-end") { Description = "Stop when the round has ended (--frames stays the upper bound)." };
         var resetProgress = new Option<bool>("--reset-progress") { Description = "Clear the stored progress before starting." };
         var autoplay = new Option<bool>("--autoplay") { Description = "Let the built-in player play." };
+        var analyticsUrl = new Option<string?>("--analytics-url") { Description = "Also send analytics events to this HTTP collector (overrides LOBSHOT_ANALYTICS_URL; the token only comes from LOBSHOT_ANALYTICS_TOKEN)." };
 
         var root = new RootCommand("Lobshot: swipe up to throw, clear the street.")
         {
-            headless, frames, seed, dataDir, assets, screenshot, window, stats, summary, script, untilRoundEnd, resetProgress, autoplay,
+            headless, frames, seed, dataDir, assets, screenshot, window, stats, summary, script, untilRoundEnd, resetProgress, autoplay, analyticsUrl,
         };
 
         root.SetAction(result =>
@@ -64,6 +65,7 @@ public static class Program
                 UntilRoundEnd = result.GetValue(untilRoundEnd),
                 ResetProgress = result.GetValue(resetProgress),
                 Autoplay = result.GetValue(autoplay),
+                AnalyticsUrl = result.GetValue(analyticsUrl),
             };
             return GameLauncher.Run(options);
         });

@@ -18,6 +18,7 @@ public sealed record RunOptions
     public bool UntilRoundEnd { get; init; }
     public bool ResetProgress { get; init; }
     public bool Autoplay { get; init; }
+    public string? AnalyticsUrl { get; init; }
 
     /// <summary>Frames a headless run steps when none were asked for (one minute of game time).</summary>
     public const int DefaultHeadlessFrames = 3600;

@@ -24,7 +24,7 @@ public class CollectorTests : IDisposable
 
     // Settings come from an address; the tuning knobs are init-only, so rebuild with them.
     private static CollectorSettings CollectorSettingsFor(CollectorSettings s, TimeSpan? timeout, int maxQueued) =>
-        s.With(timeout ?? TimeSpan.FromSeconds(10), maxQueued, TimeSpan.FromMilliseconds(20), TimeSpan.FromMilliseconds(200));
+        s.With(timeout ?? TimeSpan.FromSeconds(10), maxQueued, TimeSpan.FromMilliseconds(20), TimeSpan.FromMilliseconds(200), TimeSpan.FromMilliseconds(300));
 
     private static string Event(int i) => $"{{\"n\":{i}}}";
 
@@ -186,6 +186,31 @@ public class CollectorTests : IDisposable
         c.Enqueue(Event(2));
         Assert.True(SpinWait.SpinUntil(() => c.SentCount == 2, TimeSpan.FromSeconds(20)));
         Assert.Contains(_warnings, w => w.Contains("reachable again"));
+    }
+
+    [Fact]
+    public void ClosingDeliversWhatIsPendingButNeverWaitsLongOnAHungCollector()
+    {
+        using (var server = new TestCollectorServer(TestCollectorServer.FreePort()))
+        {
+            var c = Collector(TestCollectorServer.Url(server.Port));
+            c.Start();
+            c.Enqueue(Event(1));
+            c.Dispose();
+            Assert.Single(server.Received);
+        }
+        using (var hung = new TestCollectorServer(TestCollectorServer.FreePort()))
+        {
+            hung.Gate.Reset();
+            var c = Collector(TestCollectorServer.Url(hung.Port));
+            c.Start();
+            c.Enqueue(Event(2));
+            var watch = System.Diagnostics.Stopwatch.StartNew();
+            c.Dispose();
+            Assert.True(watch.Elapsed < TimeSpan.FromSeconds(5));
+            Assert.Equal(new[] { Event(2) }, File.ReadAllLines(Outbox));
+            Assert.DoesNotContain(_warnings, w => w.Contains("not reachable"));
+        }
     }
 
     public void Dispose() => _folder.Dispose();

@@ -30,7 +30,9 @@ public sealed class AnalyticsCollector : IDisposable
     private readonly HttpClient _http;
     private readonly ConcurrentQueue<string> _incoming = new();
     private readonly AutoResetEvent _wake = new(false);
+    private readonly ManualResetEvent _stopSignal = new(false);
     private readonly CancellationTokenSource _stop = new();
+    private volatile bool _stopping;
     private readonly object _sendGate = new();
     private Thread? _worker;
     private int _failuresInRow;
@@ -94,7 +96,7 @@ public sealed class AnalyticsCollector : IDisposable
                     Volatile.Write(ref _failuresInRow, 0);
                     break;
                 default:
-                    if (_failuresInRow == 0) _warn($"Analytics collector at {_settings.SafeDescription} not reachable; events are kept and sent later.");
+                    if (_failuresInRow == 0 && !_stop.IsCancellationRequested) _warn($"Analytics collector at {_settings.SafeDescription} not reachable; events are kept and sent later.");
                     Volatile.Write(ref _failuresInRow, _failuresInRow + 1);
                     break;
             }
@@ -147,35 +149,47 @@ public sealed class AnalyticsCollector : IDisposable
 
     private void Run()
     {
-        var token = _stop.Token;
-        var waits = new[] { _wake, token.WaitHandle };
-        while (!token.IsCancellationRequested)
+        var waits = new WaitHandle[] { _wake, _stopSignal };
+        while (!_stopping)
         {
             var failures = FailuresInRow;
             if (failures > 0)
             {
                 // Back off; new events may arrive meanwhile but do not cut the wait short.
-                if (token.WaitHandle.WaitOne(_settings.BackoffAfter(failures))) break;
+                if (_stopSignal.WaitOne(_settings.BackoffAfter(failures))) continue;
             }
             else if (PendingCountUnlocked() == 0)
             {
                 WaitHandle.WaitAny(waits);
-                if (token.IsCancellationRequested) break;
+                continue;
             }
             SendPendingOnce();
+        }
+        // Shutting down: deliver what is left while the collector answers; the rest waits in the outbox.
+        while (FailuresInRow == 0 && !_stop.IsCancellationRequested && SendPendingOnce() == SendResult.Sent)
+        {
         }
     }
 
     private int PendingCountUnlocked() => _outbox.Count + _incoming.Count;
 
-    /// <summary>Stops the worker; events not yet delivered stay in the outbox for the next run.</summary>
+    /// <summary>
+    /// Stops the worker. It first gets <see cref="CollectorSettings.ShutdownGrace"/> to deliver what is pending; then a
+    /// request still running is cancelled. Events not delivered stay in the outbox for the next run.
+    /// </summary>
     public void Dispose()
     {
-        _stop.Cancel();
-        _worker?.Join(TimeSpan.FromSeconds(2));
+        _stopping = true;
+        _stopSignal.Set();
+        if (_worker != null && !_worker.Join(_settings.ShutdownGrace))
+        {
+            _stop.Cancel();
+            _worker.Join(TimeSpan.FromSeconds(2));
+        }
         lock (_sendGate) AbsorbIncoming();
         _http.Dispose();
         _wake.Dispose();
+        _stopSignal.Dispose();
         _stop.Dispose();
     }
 }

@@ -30,6 +30,9 @@ public sealed class CollectorSettings
     public TimeSpan InitialBackoff { get; init; } = TimeSpan.FromSeconds(2);
     public TimeSpan MaxBackoff { get; init; } = TimeSpan.FromMinutes(5);
 
+    /// <summary>How long closing the game may wait for pending events to go out.</summary>
+    public TimeSpan ShutdownGrace { get; init; } = TimeSpan.FromSeconds(1.5);
+
     public string SafeDescription => $"{Endpoint.Scheme}://{Endpoint.Authority}{Endpoint.AbsolutePath}";
 
     /// <summary>Reads the address (or, when null, the environment) and checks it; a bad address gives an error text and no settings.</summary>
@@ -59,7 +62,7 @@ public sealed class CollectorSettings
     }
 
     /// <summary>A copy with other tuning (tests shorten the waits).</summary>
-    public CollectorSettings With(TimeSpan requestTimeout, int maxQueuedEvents, TimeSpan initialBackoff, TimeSpan maxBackoff) =>
+    public CollectorSettings With(TimeSpan requestTimeout, int maxQueuedEvents, TimeSpan initialBackoff, TimeSpan maxBackoff, TimeSpan? shutdownGrace = null) =>
         new(Endpoint, Token)
         {
             BatchSize = BatchSize,
@@ -67,6 +70,7 @@ public sealed class CollectorSettings
             MaxQueuedEvents = maxQueuedEvents,
             InitialBackoff = initialBackoff,
             MaxBackoff = maxBackoff,
+            ShutdownGrace = shutdownGrace ?? ShutdownGrace,
         };
 
     /// <summary>The wait before the next attempt after <paramref name="failures"/> failures in a row: doubling, capped.</summary>
