@@ -1,19 +1,14 @@
 using Lobshot.Runtime.Scenes;
+using Lobshot.Runtime.UI;
 
 namespace Lobshot.Game.Core;
 
 /// <summary>
-/// The start panel's tap area, covering the whole screen: the first press starts the round, then the area hides
-/// itself so the round starts once per scene load.
+/// The start panel's tap area, covering the whole screen: the first press on it starts the round, then the area
+/// hides itself so the round starts once per scene load.
 /// </summary>
-public sealed class UiTapToStart : Component, IFrameUpdate
+public sealed class UiTapToStart : Component, IUiPointerDownHandler
 {
-    // Until the UI layer routes presses to elements, the area takes any press, as a full-screen element would.
-    public void Update()
-    {
-        if (Engine.Input.PointerWentDown) OnPointerDown();
-    }
-
     public void OnPointerDown()
     {
         if (!IsActiveAndEnabled) return;

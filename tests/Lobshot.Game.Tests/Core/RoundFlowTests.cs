@@ -3,6 +3,7 @@ using Lobshot.Game.Core;
 using Lobshot.Game.Enemies;
 using Lobshot.Game.Passersby;
 using Lobshot.Runtime.Scenes;
+using Lobshot.Runtime.UI;
 
 namespace Lobshot.Game.Tests.Core;
 
@@ -117,6 +118,31 @@ public class RoundFlowTests
 
         Assert.Equal(1, starts);
         Assert.False(area.SceneObject.ActiveSelf);
+    }
+
+    [Fact]
+    public void APressOnAButtonAboveTheTapAreaDoesNotStartTheRound()
+    {
+        using var run = GameAt(0);
+        var hud = run.Engine.CreateObject("Hud");
+        hud.AddComponent<Canvas>().SortOrder = 10;
+        var button = run.Engine.CreateObject("Button", hud.Transform);
+        button.AddComponent<RectTransform>().SetAnchors(AnchorPreset.StretchTop);
+        button.GetComponent<RectTransform>()!.SizeDelta = new System.Numerics.Vector2(0, 400);
+        button.AddComponent<Image>();
+        var clicks = 0;
+        button.AddComponent<Button>().OnClick.Add(() => clicks++);
+        run.Step();
+
+        run.Tap(0.5f, 0.98f);
+        Assert.Equal(1, clicks);
+        Assert.False(run.Gameplay.gameStarted);
+
+        run.Engine.Input.PointerDown(run.Engine.Input.ViewportToScreen(new System.Numerics.Vector2(0.5f, 0.3f)));
+        run.Step();
+        // The press that starts the round belongs to the interface, not to the throw control.
+        Assert.True(run.Engine.GetSystem<UiSystem>().PressOwnedByUi);
+        Assert.True(run.Gameplay.gameStarted);
     }
 
     [Fact]
