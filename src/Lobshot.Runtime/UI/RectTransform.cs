@@ -106,6 +106,9 @@ public sealed class RectTransform : Component
             map = default;
             return false;
         }
+        // A layout group places its children every frame; do it here too so a rectangle asked for early is right.
+        var group = t.Parent.SceneObject.GetComponent<UiLayoutGroup>();
+        if (group != null && group.Enabled) group.Arrange(parentRect);
         Place(t, t.SceneObject.GetComponent<RectTransform>(), parentRect, parentMap, out rect, out map);
         return true;
     }

@@ -1,10 +1,12 @@
 using Lobshot.Runtime.Mathematics;
 using Lobshot.Runtime.Scenes;
+using Lobshot.Runtime.Tweens;
 
 namespace Lobshot.Runtime.UI;
 
-/// <summary>Something a UI element draws (a picture or a text). Disabled graphics are neither drawn nor hit.</summary>
-public abstract class UiGraphic : Component
+/// <summary>Something a UI element draws (a picture or a text). Disabled graphics are neither drawn nor hit.
+/// Colour tweens drive <see cref="Color"/> directly.</summary>
+public abstract class UiGraphic : Component, IColorTarget
 {
     public Color Color { get; set; } = Color.White;
 
