@@ -2,12 +2,8 @@ using Lobshot.Runtime.Loop;
 
 namespace Lobshot;
 
-/// <summary>Opens the game's window (the window backend replaces this placeholder).</summary>
+/// <summary>Opens the game's window (see <see cref="WindowedRunner"/>).</summary>
 public static class WindowedLauncher
 {
-    public static int Run(Engine engine, RunOptions options)
-    {
-        Console.Error.WriteLine("lobshot: this build has no window yet; run with --headless.");
-        return Program.ExitNoDisplay;
-    }
+    public static int Run(Engine engine, RunOptions options) => WindowedRunner.Run(engine, options);
 }

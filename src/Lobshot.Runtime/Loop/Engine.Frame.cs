@@ -22,6 +22,9 @@ public sealed partial class Engine
     /// </list>
     /// Drawing happens after this call, from the state it leaves.
     /// </summary>
+    /// <summary>Wall-clock milliseconds the last frame spent in its physics steps (for the frame-time figures).</summary>
+    public double LastPhysicsMs { get; private set; }
+
     public void Frame(float unscaledDelta)
     {
         _current = this;
@@ -34,6 +37,7 @@ public sealed partial class Engine
 
         var steps = 0;
         var fixedDt = Time.FixedDeltaTime;
+        var physicsStart = System.Diagnostics.Stopwatch.GetTimestamp();
         while (Time.Accumulator >= fixedDt - 1e-6f && steps < MaxPhysicsStepsPerFrame)
         {
             Time.Accumulator -= fixedDt;
@@ -41,6 +45,7 @@ public sealed partial class Engine
             PhysicsStep(fixedDt);
         }
         if (steps == MaxPhysicsStepsPerFrame && Time.Accumulator > fixedDt) Time.Accumulator = 0;
+        LastPhysicsMs = System.Diagnostics.Stopwatch.GetElapsedTime(physicsStart).TotalMilliseconds;
 
         Lifecycle.RunFirstFrames();
         Lifecycle.RunFrameHooks();

@@ -1,0 +1,53 @@
+using System.Runtime.InteropServices;
+
+namespace Lobshot.Runtime.Backend;
+
+/// <summary>
+/// Finds out whether a window can be opened before the native window call is made: that call crashes the process
+/// (instead of failing) when there is no X server or the server has no OpenGL. Asks the X library for a display and
+/// the GL library for its extension, then lets go of both.
+/// </summary>
+public static partial class DisplayCheck
+{
+    /// <summary>Null when a window can be opened, otherwise one sentence that says why not.</summary>
+    public static string? Problem()
+    {
+        if (!OperatingSystem.IsLinux()) return null;
+        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
+            return "There is no display to open a window on (DISPLAY is not set); run with --headless instead.";
+        try
+        {
+            var display = XOpenDisplay(IntPtr.Zero);
+            if (display == IntPtr.Zero)
+                return $"The display '{Environment.GetEnvironmentVariable("DISPLAY")}' cannot be reached; run with --headless instead.";
+            try
+            {
+                if (!GlxQueryExtension(display, out _, out _))
+                    return "The display has no OpenGL support (GLX), which the game needs to draw; run with --headless instead.";
+            }
+            finally
+            {
+                XCloseDisplay(display);
+            }
+        }
+        catch (DllNotFoundException)
+        {
+            return "The X11 or OpenGL libraries are missing, so no window can be opened; run with --headless instead.";
+        }
+        catch (EntryPointNotFoundException)
+        {
+            return "The X11 or OpenGL libraries are incomplete, so no window can be opened; run with --headless instead.";
+        }
+        return null;
+    }
+
+    [LibraryImport("libX11.so.6")]
+    private static partial IntPtr XOpenDisplay(IntPtr name);
+
+    [LibraryImport("libX11.so.6")]
+    private static partial int XCloseDisplay(IntPtr display);
+
+    [LibraryImport("libGL.so.1", EntryPoint = "glXQueryExtension")]
+    [return: MarshalAs(UnmanagedType.Bool)]
+    private static partial bool GlxQueryExtension(IntPtr display, out int errorBase, out int eventBase);
+}

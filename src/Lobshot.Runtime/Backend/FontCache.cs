@@ -1,0 +1,84 @@
+using System.Diagnostics;
+using Raylib_cs;
+
+namespace Lobshot.Runtime.Backend;
+
+/// <summary>
+/// The one UI font: a bold sans-serif TTF found on the system (well-known paths, then fontconfig), rendered into an
+/// atlas at a large size with Latin-1 and the few symbols the game prints; raylib's built-in font when none is found.
+/// No font file ships with the game.
+/// </summary>
+internal sealed class FontCache : IDisposable
+{
+    public const int AtlasSize = 64;
+
+    private static readonly string[] KnownPaths =
+    {
+        "/usr/share/fonts/truetype/dejavu/DejaVuSans-Bold.ttf",
+        "/usr/share/fonts/dejavu/DejaVuSans-Bold.ttf",
+        "/usr/share/fonts/TTF/DejaVuSans-Bold.ttf",
+        "/usr/share/fonts/truetype/liberation/LiberationSans-Bold.ttf",
+        "/usr/share/fonts/truetype/freefont/FreeSansBold.ttf",
+        "/System/Library/Fonts/Supplemental/Arial Bold.ttf",
+        "C:\\Windows\\Fonts\\arialbd.ttf",
+    };
+
+    private static readonly int[] ExtraCodepoints = { 0x20AC, 0x2665, 0x2605, 0x2713, 0x2022, 0x2026, 0x2190, 0x2191, 0x2192, 0x2193, 0x00D7 };
+
+    private readonly bool _owned;
+
+    public FontCache()
+    {
+        var path = FindFontFile();
+        if (path != null)
+        {
+            var codepoints = new List<int>();
+            for (var c = 32; c < 127; c++) codepoints.Add(c);
+            for (var c = 160; c < 256; c++) codepoints.Add(c);
+            codepoints.AddRange(ExtraCodepoints);
+            var font = Raylib.LoadFontEx(path, AtlasSize, codepoints.ToArray(), codepoints.Count);
+            if (font.Texture.Id != 0 && font.GlyphCount > 0)
+            {
+                Font = font;
+                _owned = true;
+                Path = path;
+                Raylib.SetTextureFilter(Font.Texture, TextureFilter.Bilinear);
+                return;
+            }
+        }
+        Font = Raylib.GetFontDefault();
+    }
+
+    public Font Font { get; }
+
+    /// <summary>The TTF in use, or null for the built-in font.</summary>
+    public string? Path { get; }
+
+    public static string? FindFontFile()
+    {
+        foreach (var p in KnownPaths)
+            if (File.Exists(p)) return p;
+        try
+        {
+            using var fc = Process.Start(new ProcessStartInfo("fc-match", "-f %{file} \"sans:bold\"")
+            {
+                RedirectStandardOutput = true,
+                RedirectStandardError = true,
+                UseShellExecute = false,
+            });
+            if (fc == null) return null;
+            var file = fc.StandardOutput.ReadToEnd().Trim();
+            fc.WaitForExit(2000);
+            return file.EndsWith(".ttf", StringComparison.OrdinalIgnoreCase) && File.Exists(file) ? file : null;
+        }
+        catch (System.ComponentModel.Win32Exception)
+        {
+            return null; // no fontconfig on this machine
+        }
+    }
+
+    public void Dispose()
+    {
+        if (_owned) Raylib.UnloadFont(Font);
+    }
+}

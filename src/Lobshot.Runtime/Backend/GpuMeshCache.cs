@@ -1,0 +1,74 @@
+using System.Numerics;
+using Lobshot.Runtime.Rendering;
+using RlMesh = Raylib_cs.Mesh;
+
+namespace Lobshot.Runtime.Backend;
+
+/// <summary>
+/// The GPU copies of meshes: each sub-mesh of a <see cref="Mesh"/> becomes one uploaded raylib mesh with 16-bit
+/// indices, made on first use and kept until the window closes (meshes never change after they are built).
+/// Lives on the window's thread.
+/// </summary>
+internal sealed unsafe class GpuMeshCache : IDisposable
+{
+    private readonly Dictionary<int, RlMesh[]> _byMesh = new();
+
+    /// <summary>The uploaded sub-meshes of <paramref name="mesh"/>.</summary>
+    public RlMesh[] Get(Mesh mesh)
+    {
+        if (_byMesh.TryGetValue(mesh.Id, out var parts)) return parts;
+        parts = new RlMesh[mesh.SubMeshCount];
+        for (var s = 0; s < parts.Length; s++) parts[s] = Upload(mesh, mesh.SubMeshes[s]);
+        _byMesh[mesh.Id] = parts;
+        return parts;
+    }
+
+    private static RlMesh Upload(Mesh mesh, SubMesh sub)
+    {
+        // Only the vertices the sub-mesh uses, renumbered, so every part fits 16-bit indices.
+        var indices = mesh.Indices.Slice(sub.IndexStart, sub.IndexCount);
+        var remap = new Dictionary<int, int>();
+        var order = new List<int>();
+        foreach (var i in indices)
+            if (!remap.ContainsKey(i)) { remap[i] = order.Count; order.Add(i); }
+        if (order.Count > ushort.MaxValue) throw new InvalidOperationException($"Mesh '{mesh.Name}' has more than 65535 vertices in one part.");
+
+        var rl = new RlMesh { VertexCount = order.Count, TriangleCount = indices.Length / 3 };
+        rl.AllocVertices();
+        rl.AllocNormals();
+        rl.AllocTexCoords();
+        rl.AllocColors();
+        rl.AllocIndices();
+        var pos = mesh.Positions;
+        var nrm = mesh.Normals;
+        var uv = mesh.Uvs;
+        var col = mesh.Colors;
+        for (var k = 0; k < order.Count; k++)
+        {
+            var v = order[k];
+            rl.Vertices[k * 3] = pos[v].X;
+            rl.Vertices[k * 3 + 1] = pos[v].Y;
+            rl.Vertices[k * 3 + 2] = pos[v].Z;
+            rl.Normals[k * 3] = nrm[v].X;
+            rl.Normals[k * 3 + 1] = nrm[v].Y;
+            rl.Normals[k * 3 + 2] = nrm[v].Z;
+            rl.TexCoords[k * 2] = uv[v].X;
+            rl.TexCoords[k * 2 + 1] = uv[v].Y;
+            var c = RaylibConvert.ToRl(col[v]);
+            rl.Colors[k * 4] = c.R;
+            rl.Colors[k * 4 + 1] = c.G;
+            rl.Colors[k * 4 + 2] = c.B;
+            rl.Colors[k * 4 + 3] = c.A;
+        }
+        for (var k = 0; k < indices.Length; k++) rl.Indices[k] = (ushort)remap[indices[k]];
+        Raylib_cs.Raylib.UploadMesh(ref rl, false);
+        return rl;
+    }
+
+    public void Dispose()
+    {
+        foreach (var parts in _byMesh.Values)
+            foreach (var p in parts) Raylib_cs.Raylib.UnloadMesh(p);
+        _byMesh.Clear();
+    }
+}

@@ -1,0 +1,38 @@
+using System.Numerics;
+using Raylib_cs;
+using RlMesh = Raylib_cs.Mesh;
+
+namespace Lobshot.Runtime.Backend;
+
+/// <summary>What decides which instances can share one draw call.</summary>
+internal readonly record struct BatchKey(int MeshId, int SubMesh, int TextureId, bool Unlit, Vector3 Emission, bool Transparent);
+
+/// <summary>The instances of one mesh part with one texture and shader setting, collected for one frame.</summary>
+internal sealed class InstanceBatch
+{
+    public InstanceBatch(BatchKey key, RlMesh mesh, int triangles)
+    {
+        Key = key;
+        Mesh = mesh;
+        Triangles = triangles;
+    }
+
+    public BatchKey Key { get; }
+    public RlMesh Mesh { get; }
+    public int Triangles { get; }
+    public Texture2D Texture;
+    public Matrix4x4[] Instances = new Matrix4x4[16];
+    public int Count;
+
+    /// <summary>Adds a world matrix with its colour packed into the unused bottom row (see the shader).</summary>
+    public void Add(in Matrix4x4 world, Mathematics.Color color)
+    {
+        if (Count == Instances.Length) Array.Resize(ref Instances, Instances.Length * 2);
+        var m = Matrix4x4.Transpose(world);
+        m.M41 = color.R;
+        m.M42 = color.G;
+        m.M43 = color.B;
+        m.M44 = color.A;
+        Instances[Count++] = m;
+    }
+}

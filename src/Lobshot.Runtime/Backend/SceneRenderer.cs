@@ -1,0 +1,214 @@
+using System.Numerics;
+using Lobshot.Runtime.Loop;
+using Lobshot.Runtime.Rendering;
+using Raylib_cs;
+using Camera = Lobshot.Runtime.Rendering.Camera;
+using Mesh = Lobshot.Runtime.Rendering.Mesh;
+
+namespace Lobshot.Runtime.Backend;
+
+/// <summary>
+/// Draws the 3D world of one engine from its main camera: the sky gradient, every visible renderer grouped into
+/// instanced batches (solid ones first, see-through ones after), blob shadows, particles and trails.
+/// The world is left-handed (+Z forward); the view flips Z for OpenGL, which turns the winding around, so front
+/// faces are culled as "front" in GL terms. Allocates nothing per frame once its batches have grown.
+/// </summary>
+internal sealed partial class SceneRenderer : IDisposable
+{
+    private const int CullFront = 0;
+    private const int CullBack = 1;
+
+    private readonly GpuMeshCache _meshes = new();
+    private readonly GpuTextureCache _textures;
+    private readonly LitShader _shader;
+    private readonly Dictionary<BatchKey, InstanceBatch> _batches = new();
+    private readonly List<InstanceBatch> _solid = new();
+    private readonly List<InstanceBatch> _transparent = new();
+    private readonly List<InstanceBatch> _effects = new();
+    private Frustum _frustum;
+    private Matrix4x4 _view;
+    private Vector3 _viewPosition;
+    private Quaternion _viewRotation;
+    private float _fov = 60f, _aspect = 1f, _near = 0.3f, _far = 300f;
+
+    public SceneRenderer(GpuTextureCache textures)
+    {
+        _textures = textures;
+        _shader = new LitShader();
+        if (!_shader.IsValid) throw new InvalidOperationException("The lit shader failed to compile.");
+        _shadowTexture = MakeShadowTexture();
+        _shadowBatch = new InstanceBatch(new BatchKey(-1, 0, -1, true, Vector3.Zero, true), _meshes.Get(_shadowQuad)[0], 2) { Texture = _shadowTexture };
+    }
+
+    /// <summary>Triangles submitted in the last frame (the figure that bounds software GL).</summary>
+    public int LastTriangles { get; private set; }
+
+    public int LastDrawCalls { get; private set; }
+
+    public int LastInstances { get; private set; }
+
+    /// <summary>Draws the world; call between BeginDrawing and EndDrawing.</summary>
+    public void Draw(Engine engine, int width, int height)
+    {
+        var world = engine.GetSystem<RenderWorld>();
+        var settings = world.CurrentSettings;
+        var camera = Camera.Main;
+        LastTriangles = 0;
+        LastDrawCalls = 0;
+        LastInstances = 0;
+        if (camera == null)
+        {
+            Raylib.ClearBackground(RaylibConvert.ToRl(settings.SkyHorizonColor));
+            return;
+        }
+
+        _view = camera.ViewMatrix;
+        _viewPosition = camera.Transform.Position;
+        _viewRotation = camera.Transform.Rotation;
+        var aspect = height > 0 ? (float)width / height : 1f;
+        _frustum.Set(_view, camera.FieldOfView, aspect, camera.NearClip, camera.FarClip);
+
+        DrawSky(camera, settings, width, height);
+
+        _fov = camera.FieldOfView;
+        _aspect = aspect;
+        _near = camera.NearClip;
+        _far = camera.FarClip;
+        Begin3D();
+        var (sunDir, sunColor) = Sun(world);
+        _shader.SetFrame(sunDir, sunColor, settings, _viewPosition);
+
+        Collect(world);
+        foreach (var b in _solid) DrawBatch(b);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableDepthMask();
+        CollectShadows(world, settings);
+        DrawBatch(_shadowBatch);
+        foreach (var b in _transparent) DrawBatch(b);
+        CollectParticles(world);
+        foreach (var b in _effects) DrawBatch(b);
+        Rlgl.DisableBackfaceCulling();
+        DrawTrails(world);
+        End3D();
+    }
+
+    /// <summary>Draws the batches of the last frame again, unchanged, with no game work (the bare benchmark loop).</summary>
+    internal void DrawAgain()
+    {
+        LastTriangles = 0;
+        LastDrawCalls = 0;
+        LastInstances = 0;
+        Raylib.ClearBackground(Raylib_cs.Color.SkyBlue);
+        Begin3D();
+        foreach (var b in _solid) DrawBatch(b);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableDepthMask();
+        DrawBatch(_shadowBatch);
+        foreach (var b in _transparent) DrawBatch(b);
+        foreach (var b in _effects) DrawBatch(b);
+        End3D();
+    }
+
+    private void Begin3D()
+    {
+        // A throwaway camera lets raylib set its 3D state; our own matrices replace its view and projection.
+        Raylib.BeginMode3D(new Camera3D(Vector3.Zero, Vector3.UnitZ, Vector3.UnitY, _fov, CameraProjection.Perspective));
+        Rlgl.SetMatrixProjection(Raymath.MatrixPerspective(_fov * MathF.PI / 180f, _aspect, _near, _far));
+        Rlgl.SetMatrixModelView(RaylibConvert.ToRl(_view * Matrix4x4.CreateScale(1, 1, -1)));
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.SetCullFace(CullFront);
+    }
+
+    private static void End3D()
+    {
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableDepthMask();
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.SetCullFace(CullBack);
+        Raylib.EndMode3D();
+    }
+
+    private static (Vector3 Direction, Vector3 Color) Sun(RenderWorld world)
+    {
+        var sun = world.Sun;
+        if (sun == null) return (Vector3.Normalize(new Vector3(-0.4f, -1f, 0.5f)), new Vector3(0.75f, 0.72f, 0.66f));
+        var c = sun.Color;
+        return (sun.Transform.Forward, new Vector3(c.R, c.G, c.B) * sun.Intensity);
+    }
+
+    private void DrawSky(Camera camera, RenderSettings settings, int width, int height)
+    {
+        Raylib.ClearBackground(RaylibConvert.ToRl(settings.SkyHorizonColor));
+        // The horizon is where a far point straight ahead at eye height lands on screen.
+        var ahead = camera.Transform.Forward;
+        ahead.Y = 0;
+        if (ahead.LengthSquared() < 1e-6f) ahead = Vector3.UnitZ;
+        var far = camera.Transform.Position + Vector3.Normalize(ahead) * camera.FarClip * 0.9f;
+        var horizon = height - camera.WorldToViewportPoint(far).Y * height;
+        var y = (int)Math.Clamp(horizon, 0, height);
+        if (y > 0) Raylib.DrawRectangleGradientV(0, 0, width, y, RaylibConvert.ToRl(settings.SkyTopColor), RaylibConvert.ToRl(settings.SkyHorizonColor));
+    }
+
+    private void Collect(RenderWorld world)
+    {
+        foreach (var b in _solid) b.Count = 0;
+        foreach (var b in _transparent) b.Count = 0;
+        foreach (var b in _effects) b.Count = 0;
+        var renderers = world.Renderers;
+        for (var i = 0; i < renderers.Count; i++)
+        {
+            var r = renderers[i];
+            var mesh = r.Mesh;
+            if (mesh == null || !r.IsAlive) continue;
+            var m = r.Transform.LocalToWorldMatrix;
+            var bounds = MeshRenderer.TransformBounds(mesh.LocalBounds, m);
+            if (!_frustum.Sees(bounds.Center, bounds.Extents.Length())) continue;
+            var parts = _meshes.Get(mesh);
+            for (var s = 0; s < parts.Length; s++)
+            {
+                var mat = r.MaterialFor(s);
+                var color = mat?.Color ?? Mathematics.Color.White;
+                var tex = mat?.MainTexture;
+                var e = mat?.Emission ?? Mathematics.Color.Black;
+                var key = new BatchKey(mesh.Id, s, tex?.Id ?? 0, mat?.Unlit ?? false, new Vector3(e.R, e.G, e.B), color.A < 0.999f);
+                var batch = GetBatch(key, parts[s]);
+                batch.Texture = _textures.Get(tex);
+                batch.Add(m, color);
+            }
+        }
+    }
+
+    private InstanceBatch GetBatch(in BatchKey key, Raylib_cs.Mesh part)
+    {
+        if (_batches.TryGetValue(key, out var batch)) return batch;
+        batch = new InstanceBatch(key, part, part.TriangleCount);
+        _batches[key] = batch;
+        (key.MeshId < 0 ? _effects : key.Transparent ? _transparent : _solid).Add(batch);
+        return batch;
+    }
+
+    private InstanceBatch GetBatch(Mesh mesh, bool unlit, bool transparent, int textureId = 0)
+    {
+        // Effect batches get negative ids so they are drawn in their own pass.
+        var key = new BatchKey(-mesh.Id, 0, textureId, unlit, Vector3.Zero, transparent);
+        return GetBatch(key, _meshes.Get(mesh)[0]);
+    }
+
+    private unsafe void DrawBatch(InstanceBatch b)
+    {
+        if (b.Count == 0) return;
+        _shader.SetBatch(b.Key.Unlit, b.Key.Emission);
+        _shader.Material.Maps[(int)MaterialMapIndex.Albedo].Texture = b.Texture;
+        fixed (Matrix4x4* p = b.Instances) Raylib.DrawMeshInstanced(b.Mesh, _shader.Material, p, b.Count);
+        LastTriangles += b.Triangles * b.Count;
+        LastDrawCalls++;
+        LastInstances += b.Count;
+    }
+
+    public void Dispose()
+    {
+        _meshes.Dispose();
+        Raylib.UnloadTexture(_shadowTexture);
+        _shader.Dispose();
+    }
+}

@@ -1,0 +1,214 @@
+using System.Diagnostics;
+using Lobshot.Runtime.Hosting;
+using Lobshot.Runtime.Loop;
+using Raylib_cs;
+
+namespace Lobshot.Runtime.Backend;
+
+/// <summary>
+/// Runs an engine in the game's native window. Each frame, in order: window keys (F11 fullscreen, F3 debug view);
+/// focus check (losing focus or minimising pauses: scaled time 0, sound paused, <see cref="AppLifecycle"/> told);
+/// input copied into the engine; <see cref="BeforeFrame"/>; the engine's frame; the drawing (world, then screen UI
+/// and debug overlays); a screenshot on the last frame when asked; then the wait that holds the target frame rate.
+/// Everything runs on the thread that called <see cref="Run"/>, which must be the one that created the host.
+/// </summary>
+public sealed class WindowHost : IDisposable
+{
+    private const int MinWidth = 270;
+    private const int MinHeight = 480;
+
+    private readonly Engine _engine;
+    private readonly WindowOptions _options;
+    private readonly InputBridge _input = new();
+    private GpuTextureCache? _textures;
+    private SceneRenderer? _scene;
+    private FontCache? _fonts;
+    private OverlayRenderer? _overlay;
+    private RaylibAudioOutput? _audio;
+    private bool _open;
+    private bool _paused;
+    private bool _focusedOnce;
+    private float _timeScaleBeforePause = 1f;
+
+    private WindowHost(Engine engine, WindowOptions options)
+    {
+        _engine = engine;
+        _options = options;
+        Stats = options.Stats ? new FrameStats() : null;
+    }
+
+    /// <summary>Opens the window, or returns null with the reason (one sentence) when no window can be opened.</summary>
+    public static WindowHost? Open(Engine engine, WindowOptions options, out string? problem)
+    {
+        problem = DisplayCheck.Problem();
+        if (problem != null) return null;
+        var host = new WindowHost(engine, options);
+        host.OpenWindow();
+        return host;
+    }
+
+    /// <summary>Figures of the run when <see cref="WindowOptions.Stats"/> was asked for.</summary>
+    public FrameStats? Stats { get; }
+
+    public int Frames { get; private set; }
+
+    /// <summary>True when the screenshot was asked for and written.</summary>
+    public bool ScreenshotWritten { get; private set; }
+
+    /// <summary>Raised before each frame, after the window's input was copied in.</summary>
+    public event Action<Engine>? BeforeFrame;
+
+    /// <summary>Raised after each frame was drawn.</summary>
+    public event Action<Engine>? AfterFrame;
+
+    /// <summary>Triangles, draw calls and instances of the last drawn frame.</summary>
+    public (int Triangles, int DrawCalls, int Instances) LastDrawFigures => _scene == null ? default : (_scene.LastTriangles, _scene.LastDrawCalls, _scene.LastInstances);
+
+    private void OpenWindow()
+    {
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        var flags = ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint;
+        if (_options.Hidden) flags |= ConfigFlags.HiddenWindow;
+        Raylib.SetConfigFlags(flags);
+        Raylib.InitWindow(_options.Width, _options.Height, _options.Title);
+        _open = true;
+        Raylib.SetWindowMinSize(MinWidth, MinHeight);
+        Raylib.SetExitKey(KeyboardKey.Null);
+        Raylib.SetTargetFPS(0); // the loop paces itself so the figures can tell drawing from waiting
+        _textures = new GpuTextureCache();
+        _scene = new SceneRenderer(_textures);
+        _fonts = new FontCache();
+        _overlay = new OverlayRenderer(_fonts, _textures);
+        if (!_options.NoAudio) _audio = RaylibAudioOutput.TryOpen(_engine);
+        _engine.Input.ScreenSize = new System.Numerics.Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+    }
+
+    /// <summary>Runs until the window closes, the game quits or the asked number of frames ran. Returns the exit code.</summary>
+    public int Run()
+    {
+        var last = Stopwatch.GetTimestamp();
+        var screenshotFrame = _options.ScreenshotPath != null ? Math.Max(1, _options.Frames) : -1;
+        while (!Raylib.WindowShouldClose() && !_engine.QuitRequested)
+        {
+            var frameStart = Stopwatch.GetTimestamp();
+            var dt = (float)Stopwatch.GetElapsedTime(last, frameStart).TotalSeconds;
+            last = frameStart;
+            if (Frames == 0) dt = 1f / Math.Max(1, _engine.Time.TargetFrameRate);
+
+            HandleWindowKeys();
+            UpdatePause();
+            _engine.MakeCurrent();
+            _input.Feed(_engine.Input);
+            BeforeFrame?.Invoke(_engine);
+
+            var updateStart = Stopwatch.GetTimestamp();
+            _engine.Frame(dt);
+            var updateMs = Stopwatch.GetElapsedTime(updateStart).TotalMilliseconds;
+            _audio?.Update();
+
+            var renderStart = Stopwatch.GetTimestamp();
+            Draw(Frames + 1 == screenshotFrame);
+            var renderMs = Stopwatch.GetElapsedTime(renderStart).TotalMilliseconds;
+            Frames++;
+            AfterFrame?.Invoke(_engine);
+
+            if (Frames == screenshotFrame || (_options.Frames > 0 && Frames >= _options.Frames)) break;
+            WaitForNextFrame(frameStart);
+            Stats?.Record(Stopwatch.GetElapsedTime(frameStart).TotalMilliseconds, updateMs, _engine.LastPhysicsMs, renderMs);
+        }
+        return 0;
+    }
+
+    private void Draw(bool screenshot)
+    {
+        var w = Raylib.GetScreenWidth();
+        var h = Raylib.GetScreenHeight();
+        Raylib.BeginDrawing();
+        _scene!.Draw(_engine, w, h);
+        _overlay!.Draw(_engine, w, h);
+        if (screenshot) WriteScreenshot();
+        Raylib.EndDrawing();
+    }
+
+    private void WriteScreenshot()
+    {
+        Rlgl.DrawRenderBatchActive();
+        var img = Raylib.LoadImageFromScreen();
+        var path = Path.GetFullPath(_options.ScreenshotPath!);
+        var dir = Path.GetDirectoryName(path);
+        if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+        ScreenshotWritten = Raylib.ExportImage(img, path);
+        Raylib.UnloadImage(img);
+        if (!ScreenshotWritten) _engine.Log.Error($"Could not write the screenshot to {path}.");
+    }
+
+    private void HandleWindowKeys()
+    {
+        if (Raylib.IsKeyPressed(KeyboardKey.F11)) Raylib.ToggleBorderlessWindowed();
+        if (Raylib.IsKeyPressed(KeyboardKey.F3)) _overlay!.DebugVisible = !_overlay.DebugVisible;
+    }
+
+    /// <summary>Pauses while the window is minimised or has lost focus (after it first had it: a bare virtual
+    /// display without a window manager never gives focus, and the game must still run there).</summary>
+    private void UpdatePause()
+    {
+        var focused = Raylib.IsWindowFocused();
+        if (focused) _focusedOnce = true;
+        var paused = Raylib.IsWindowMinimized() || (_focusedOnce && !focused);
+        if (paused == _paused) return;
+        _paused = paused;
+        if (paused)
+        {
+            _timeScaleBeforePause = _engine.Time.TimeScale;
+            _engine.Time.TimeScale = 0;
+            _engine.Input.ReleaseAll();
+        }
+        else _engine.Time.TimeScale = _timeScaleBeforePause;
+        _audio?.SetPaused(paused);
+        _engine.GetSystem<AppLifecycle>().SetPaused(paused);
+    }
+
+    private void WaitForNextFrame(long frameStart)
+    {
+        var target = 1.0 / Math.Clamp(_engine.Time.TargetFrameRate, 1, 1000);
+        while (true)
+        {
+            var left = target - Stopwatch.GetElapsedTime(frameStart).TotalSeconds;
+            if (left <= 0) return;
+            if (left > 0.002) Thread.Sleep(TimeSpan.FromSeconds(left - 0.0015));
+            else Thread.SpinWait(200);
+        }
+    }
+
+    /// <summary>Draws the last frame's batches again for <paramref name="frames"/> frames with no game work, and
+    /// returns the median frame time in milliseconds (the benchmark's bare loop).</summary>
+    internal double MeasureBareFrames(int frames)
+    {
+        var times = new List<double>(frames);
+        var last = Stopwatch.GetTimestamp();
+        for (var i = 0; i < frames && !Raylib.WindowShouldClose(); i++)
+        {
+            Raylib.BeginDrawing();
+            _scene!.DrawAgain();
+            Raylib.EndDrawing();
+            var now = Stopwatch.GetTimestamp();
+            if (i >= FrameStats.DefaultWarmUpFrames) times.Add(Stopwatch.GetElapsedTime(last, now).TotalMilliseconds);
+            last = now;
+        }
+        if (times.Count == 0) return 0;
+        times.Sort();
+        return times[times.Count / 2];
+    }
+
+    public void Dispose()
+    {
+        if (!_open) return;
+        _open = false;
+        _audio?.Dispose();
+        _overlay?.Dispose();
+        _fonts?.Dispose();
+        _scene?.Dispose();
+        _textures?.Dispose();
+        Raylib.CloseWindow();
+    }
+}

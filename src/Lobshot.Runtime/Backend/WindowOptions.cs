@@ -1,0 +1,26 @@
+namespace Lobshot.Runtime.Backend;
+
+/// <summary>How the game's window is opened and how long it runs.</summary>
+public sealed record WindowOptions
+{
+    public const string GameTitle = "Lobshot";
+
+    public int Width { get; init; } = 540;
+    public int Height { get; init; } = 960;
+    public string Title { get; init; } = GameTitle;
+
+    /// <summary>Frames to run before closing; 0 runs until the window is closed.</summary>
+    public int Frames { get; init; }
+
+    /// <summary>When set, the last frame is written to this PNG file.</summary>
+    public string? ScreenshotPath { get; init; }
+
+    /// <summary>Gather frame-time figures (<see cref="WindowHost.Stats"/>).</summary>
+    public bool Stats { get; init; }
+
+    /// <summary>Keep the window hidden (benchmarks and checks under a virtual display).</summary>
+    public bool Hidden { get; init; }
+
+    /// <summary>Open no sound device (benchmarks; machines where the sound library misbehaves).</summary>
+    public bool NoAudio { get; init; }
+}

@@ -1,0 +1,77 @@
+using System.Diagnostics;
+using System.Globalization;
+
+namespace Lobshot.Runtime.Hosting;
+
+/// <summary>
+/// Frame-time figures of a windowed run, gathered per frame after a warm-up and summarised at the end under names
+/// that outside tools read: <c>frameMsMedian</c>, <c>frameMsP95</c>, <c>updateMsMedian</c>, <c>physicsMsMedian</c>,
+/// <c>renderMsMedian</c>, <c>allocBytesPerFrame</c>, <c>peakWorkingSetMb</c>. Recording allocates nothing.
+/// </summary>
+public sealed class FrameStats
+{
+    public const int DefaultWarmUpFrames = 30;
+
+    private readonly double[] _frame;
+    private readonly double[] _update;
+    private readonly double[] _physics;
+    private readonly double[] _render;
+    private int _count;
+    private int _seen;
+    private long _allocStart = -1;
+    private long _allocEnd;
+
+    public FrameStats(int capacity = 100_000, int warmUpFrames = DefaultWarmUpFrames)
+    {
+        _frame = new double[capacity];
+        _update = new double[capacity];
+        _physics = new double[capacity];
+        _render = new double[capacity];
+        WarmUpFrames = warmUpFrames;
+    }
+
+    public int WarmUpFrames { get; }
+    public int Count => _count;
+
+    /// <summary>Records one frame: its full interval and the parts spent updating, in physics and drawing.</summary>
+    public void Record(double frameMs, double updateMs, double physicsMs, double renderMs)
+    {
+        _seen++;
+        if (_seen <= WarmUpFrames) return;
+        var alloc = GC.GetAllocatedBytesForCurrentThread();
+        if (_allocStart < 0) { _allocStart = alloc; return; }
+        _allocEnd = alloc;
+        if (_count == _frame.Length) return;
+        _frame[_count] = frameMs;
+        _update[_count] = updateMs;
+        _physics[_count] = physicsMs;
+        _render[_count] = renderMs;
+        _count++;
+    }
+
+    public double FrameMsMedian => Percentile(_frame, 0.5);
+    public double FrameMsP95 => Percentile(_frame, 0.95);
+    public double UpdateMsMedian => Percentile(_update, 0.5);
+    public double PhysicsMsMedian => Percentile(_physics, 0.5);
+    public double RenderMsMedian => Percentile(_render, 0.5);
+    public double AllocBytesPerFrame => _count > 0 ? Math.Max(0, _allocEnd - _allocStart) / (double)_count : 0;
+    public double PeakWorkingSetMb => Process.GetCurrentProcess().PeakWorkingSet64 / (1024.0 * 1024.0);
+
+    /// <summary>The figures as JSON members (no braces), to go into a run's summary line.</summary>
+    public string ToJsonMembers()
+    {
+        var c = CultureInfo.InvariantCulture;
+        return string.Create(c, $"\"frameMsMedian\":{FrameMsMedian:0.###},\"frameMsP95\":{FrameMsP95:0.###},\"updateMsMedian\":{UpdateMsMedian:0.###}," +
+            $"\"physicsMsMedian\":{PhysicsMsMedian:0.###},\"renderMsMedian\":{RenderMsMedian:0.###},\"allocBytesPerFrame\":{AllocBytesPerFrame:0.#}," +
+            $"\"peakWorkingSetMb\":{PeakWorkingSetMb:0.#}");
+    }
+
+    private double Percentile(double[] values, double p)
+    {
+        if (_count == 0) return 0;
+        var sorted = values.AsSpan(0, _count).ToArray();
+        Array.Sort(sorted);
+        var idx = (int)Math.Clamp(Math.Ceiling(p * sorted.Length) - 1, 0, sorted.Length - 1);
+        return sorted[idx];
+    }
+}

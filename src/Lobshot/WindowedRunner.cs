@@ -1,0 +1,52 @@
+using Lobshot.Runtime.Backend;
+using Lobshot.Runtime.Loop;
+
+namespace Lobshot;
+
+/// <summary>
+/// Runs the game in its window: checks that a window can be opened at all (no display: one clear sentence and the
+/// no-display exit code), loads the boot scene and runs until the window closes or <c>--frames</c> ran out;
+/// <c>--screenshot</c> writes the last frame, <c>--stats</c> adds frame-time figures to the summary line.
+/// </summary>
+public static class WindowedRunner
+{
+    /// <summary>Frames drawn before the picture is taken when <c>--screenshot</c> comes without <c>--frames</c>.</summary>
+    public const int DefaultScreenshotFrames = 120;
+
+    public static int Run(Engine engine, RunOptions options)
+    {
+        var frames = options.Frames > 0 ? options.Frames : options.ScreenshotPath != null ? DefaultScreenshotFrames : 0;
+        var windowOptions = new WindowOptions
+        {
+            Width = options.WindowWidth,
+            Height = options.WindowHeight,
+            Frames = frames,
+            ScreenshotPath = options.ScreenshotPath,
+            Stats = options.Stats,
+        };
+        using var host = WindowHost.Open(engine, windowOptions, out var problem);
+        if (host == null)
+        {
+            Console.Error.WriteLine($"lobshot: {problem}");
+            return Program.ExitNoDisplay;
+        }
+        engine.Scenes.LoadNow(0);
+        host.Run();
+        if (options.ScreenshotPath != null && !host.ScreenshotWritten)
+        {
+            Console.Error.WriteLine($"lobshot: the screenshot could not be written to {options.ScreenshotPath}.");
+            return Program.ExitFailure;
+        }
+        if (options.Summary || options.Stats) Console.WriteLine(SummaryLine(engine, host));
+        return Program.ExitOk;
+    }
+
+    private static string SummaryLine(Engine engine, WindowHost host)
+    {
+        var (tris, calls, instances) = host.LastDrawFigures;
+        var line = FormattableString.Invariant(
+            $"{{\"mode\":\"window\",\"frames\":{host.Frames},\"scene\":{engine.Scenes.ActiveIndex},\"exceptions\":{engine.ExceptionCount},\"triangles\":{tris},\"drawCalls\":{calls},\"instances\":{instances}");
+        if (host.Stats != null) line += "," + host.Stats.ToJsonMembers();
+        return line + "}";
+    }
+}
