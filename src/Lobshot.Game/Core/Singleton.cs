@@ -7,6 +7,8 @@ namespace Lobshot.Game.Core;
 /// A component of which one may exist per scene. The first one created registers itself; any later one removes its
 /// whole scene object on creation. <see cref="Instance"/> creates the instance on a new, empty object when none is
 /// registered, so it never yields nothing. Ask for it on or after the first frame, never in an on-create step.
+/// A derived class that extends the on-create step calls the base first and stops when the component is no longer
+/// alive (it was the duplicate).
 /// </summary>
 public abstract class Singleton<T> : Component where T : Singleton<T>, new()
 {

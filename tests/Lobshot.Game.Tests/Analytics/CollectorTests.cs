@@ -132,6 +132,19 @@ public class CollectorTests : IDisposable
         Assert.Contains(_warnings, w => w.Contains("dropped 2 oldest"));
     }
 
+    [Fact]
+    public void DamagedLinesOfTheSavedOutboxAreLeftOutSoTheRestStillGoes()
+    {
+        Directory.CreateDirectory(Path.GetDirectoryName(Outbox)!);
+        File.WriteAllLines(Outbox, new[] { Event(1), "{\"n\":2", "not json", "[3]", Event(4) });
+        using var server = new TestCollectorServer(TestCollectorServer.FreePort());
+        using var c = Collector(TestCollectorServer.Url(server.Port));
+        Assert.Equal(AnalyticsCollector.SendResult.Sent, c.SendPendingOnce());
+        Assert.True(server.Received.TryDequeue(out var got));
+        Assert.Equal($"[{Event(1)},{Event(4)}]", got.Body);
+        Assert.Contains(_warnings, w => w.Contains("Left out 3 damaged lines"));
+    }
+
     [Theory]
     [InlineData(0, 0)]
     [InlineData(1, 2_000)]

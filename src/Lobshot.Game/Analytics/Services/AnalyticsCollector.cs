@@ -47,6 +47,7 @@ public sealed class AnalyticsCollector : IDisposable
         _warn = warn;
         _outbox = new AnalyticsOutbox(outboxPath, settings.MaxQueuedEvents);
         if (_outbox.LoadError != null) _warn($"Unsent analytics events could not be read ({_outbox.LoadError}).");
+        if (_outbox.SkippedCount > 0) _warn($"Left out {_outbox.SkippedCount} damaged lines of the unsent analytics events.");
         _http = handler != null ? new HttpClient(handler, disposeHandler: false) : new HttpClient();
         _http.Timeout = settings.RequestTimeout;
     }

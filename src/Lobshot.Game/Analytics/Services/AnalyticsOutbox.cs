@@ -20,7 +20,12 @@ public sealed class AnalyticsOutbox
         {
             if (File.Exists(path))
                 foreach (var line in File.ReadAllLines(path))
-                    if (line.Length > 0) _lines.Add(line);
+                {
+                    if (line.Length == 0) continue;
+                    // A damaged line would spoil the whole batch it is sent in; it is left out.
+                    if (IsJsonObject(line)) _lines.Add(line);
+                    else SkippedCount++;
+                }
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
@@ -32,6 +37,9 @@ public sealed class AnalyticsOutbox
     public string FilePath { get; }
     public int Count => _lines.Count;
     public int DroppedCount { get; private set; }
+
+    /// <summary>Lines of the saved list that were not JSON objects and were left out.</summary>
+    public int SkippedCount { get; }
 
     /// <summary>Set when the saved list could not be read (the events in it are not lost: the file is left alone until the next write).</summary>
     public string? LoadError { get; }
@@ -50,6 +58,19 @@ public sealed class AnalyticsOutbox
     {
         _lines.RemoveRange(0, Math.Min(count, _lines.Count));
         Save();
+    }
+
+    private static bool IsJsonObject(string line)
+    {
+        try
+        {
+            using var doc = System.Text.Json.JsonDocument.Parse(line);
+            return doc.RootElement.ValueKind == System.Text.Json.JsonValueKind.Object;
+        }
+        catch (System.Text.Json.JsonException)
+        {
+            return false;
+        }
     }
 
     private void Trim()
