@@ -56,8 +56,8 @@ public sealed class JoystickInput : Component, IFrameUpdate
         currentInput = Flatten(cameraTransform.Right) * axes.X + Flatten(cameraTransform.Forward) * axes.Y;
     }
 
-    /// <summary>The stick's two axes, -1..1 (the stick control and the arrow keys both write them).</summary>
-    private Vector2 Axes() => Engine.Input.JoystickAxes;
+    /// <summary>The stick's two axes, -1..1; without a stick in the scene, what the host wrote for the arrow keys.</summary>
+    private Vector2 Axes() => joystick.Exists() ? joystick.Direction : Engine.Input.JoystickAxes;
 
     /// <summary>Removes the part along world up.</summary>
     internal static Vector3 Flatten(Vector3 v)
@@ -71,7 +71,6 @@ public sealed class JoystickInput : Component, IFrameUpdate
     /// <summary>The camera's turn about the vertical axis, in degrees.</summary>
     internal static float Yaw(Quaternion rotation)
     {
-        var y = Rotation.ToEuler(rotation).Y;
-        return y;
+        return Rotation.ToEuler(rotation).Y;
     }
 }
