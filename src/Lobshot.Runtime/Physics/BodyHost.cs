@@ -1,0 +1,47 @@
+using System.Numerics;
+using Jitter2.Dynamics;
+using JBody = Jitter2.Dynamics.RigidBody;
+
+namespace Lobshot.Runtime.Physics;
+
+/// <summary>
+/// One body of the physics library and what it stands for: a <see cref="RigidBody"/> component, or a single
+/// static collider. A static collider that is moved by its transform becomes driven (kinematic in the library) so
+/// that it still pushes things.
+/// </summary>
+internal sealed class BodyHost
+{
+    public BodyHost(JBody native, RigidBody? body, Collider? staticCollider)
+    {
+        Native = native;
+        Body = body;
+        StaticCollider = staticCollider;
+    }
+
+    public JBody Native { get; }
+    public RigidBody? Body { get; }
+    public Collider? StaticCollider { get; }
+    public readonly List<ColliderShape> Shapes = new(1);
+
+    /// <summary>Moved (or was created or changed) in the current step: cached overlap results involving it are stale.</summary>
+    public bool Moved = true;
+
+    /// <summary>A static collider's host that has been moved at least once and is now driven by velocity.</summary>
+    public bool Driven;
+
+    /// <summary>A kinematic host without shapes is not driven; its pose is caught up when it matters again.</summary>
+    public bool Stale;
+
+    public bool MassDirty = true;
+    public int Depth;
+
+    /// <summary>The pose last taken from or written to the transform.</summary>
+    public Vector3 LastPosition;
+    public Quaternion LastRotation = Quaternion.Identity;
+    public Vector3 LastScale = Vector3.One;
+
+    public bool IsDynamic => Native.MotionType == MotionType.Dynamic;
+
+    /// <summary>A collider of this host as the transform it follows.</summary>
+    public Scenes.Transform Transform => Body != null ? Body.Transform : StaticCollider!.Transform;
+}

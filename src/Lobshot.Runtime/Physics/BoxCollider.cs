@@ -1,0 +1,30 @@
+using System.Numerics;
+using Jitter2.Collision.Shapes;
+
+namespace Lobshot.Runtime.Physics;
+
+/// <summary>A box of <see cref="Size"/> (full edge lengths) around <see cref="Collider.Center"/>.</summary>
+public sealed class BoxCollider : Collider
+{
+    private Vector3 _size = Vector3.One;
+
+    public Vector3 Size
+    {
+        get => _size;
+        set { if (_size != value) { _size = value; ShapeChanged(); } }
+    }
+
+    internal override RigidBodyShape CreateShape(Vector3 absScale)
+    {
+        var s = Vector3.Max(_size * absScale, new Vector3(MinSize));
+        return new BoxShape(s.X, s.Y, s.Z);
+    }
+
+    internal override Vector3 LocalHalfExtents(Vector3 absScale) => Abs(_size * absScale) * 0.5f;
+
+    internal override Vector3 LocalClosestPoint(Vector3 local, Vector3 absScale)
+    {
+        var h = LocalHalfExtents(absScale);
+        return Vector3.Clamp(local, -h, h);
+    }
+}

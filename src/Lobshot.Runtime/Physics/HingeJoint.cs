@@ -1,0 +1,42 @@
+using Jitter2.Dynamics.Constraints;
+using JBody = Jitter2.Dynamics.RigidBody;
+using JHinge = Jitter2.Dynamics.Constraints.HingeJoint;
+using JWorld = Jitter2.World;
+
+namespace Lobshot.Runtime.Physics;
+
+/// <summary>Limits of a hinge in degrees, measured from the rest pose.</summary>
+public sealed class JointLimits
+{
+    public float Min = -90f;
+    public float Max = 90f;
+}
+
+/// <summary>A hinge about <see cref="Joint.Axis"/> through <see cref="Joint.Anchor"/>, optionally limited (knees, elbows, doors).</summary>
+public sealed class HingeJoint : Joint
+{
+    public bool UseLimits;
+    public JointLimits Limits = new();
+
+    private JHinge? _hinge;
+
+    internal override void Build(JWorld world, JBody body, JBody connected)
+    {
+        var limit = AngularLimit.Full;
+        if (UseLimits)
+        {
+            var min = Math.Clamp(MathF.Min(Limits.Min, Limits.Max), -179f, 179f);
+            var max = Math.Clamp(MathF.Max(Limits.Min, Limits.Max), -179f, 179f);
+            limit = AngularLimit.FromDegree(min, max);
+        }
+        _hinge = new JHinge(world, body, connected, WorldAnchor.ToJ(), WorldDirection(Axis).ToJ(), limit, JointDrive.None);
+    }
+
+    internal override void Remove(JWorld world)
+    {
+        if (_hinge == null) return;
+        foreach (var c in _hinge.Constraints)
+            if (c.IsValid) world.Remove(c);
+        _hinge = null;
+    }
+}

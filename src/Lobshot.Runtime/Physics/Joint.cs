@@ -1,0 +1,49 @@
+using System.Numerics;
+using Lobshot.Runtime.Scenes;
+using JBody = Jitter2.Dynamics.RigidBody;
+using JWorld = Jitter2.World;
+
+namespace Lobshot.Runtime.Physics;
+
+/// <summary>
+/// Base of the joints that tie this object's <see cref="RigidBody"/> to <see cref="ConnectedBody"/> (or to the world
+/// when none). The rest pose is the pose both bodies have when the joint is built, on the first step or query after it
+/// is enabled. Joined bodies do not collide unless <see cref="EnableCollision"/> is set. Disabling or destroying the
+/// joint, or either body, removes it.
+/// </summary>
+public abstract class Joint : Component
+{
+    /// <summary>The other body; null joins this body to a fixed point in the world.</summary>
+    public RigidBody? ConnectedBody;
+
+    /// <summary>The joint's centre in this object's local space.</summary>
+    public Vector3 Anchor;
+
+    /// <summary>The main axis in this object's local space (the hinge axis, or the twist axis).</summary>
+    public Vector3 Axis = Vector3.UnitX;
+
+    public bool EnableCollision;
+
+    internal RigidBody? BuiltBody;
+    internal RigidBody? BuiltConnected;
+    internal bool IsBuilt => BuiltBody != null;
+    internal PhysicsWorld? World;
+
+    protected internal override void OnEnable() => Engine.GetSystem<PhysicsWorld>().AddJoint(this);
+
+    protected internal override void OnDisable() => World?.RemoveJoint(this);
+
+    internal Vector3 WorldAnchor => Transform.TransformPoint(Anchor);
+
+    internal Vector3 WorldDirection(Vector3 local)
+    {
+        var d = Transform.TransformDirection(local);
+        return d.LengthSquared() > 1e-12f ? Vector3.Normalize(d) : Vector3.UnitX;
+    }
+
+    /// <summary>Creates the library constraints between the two bodies, posed as they are now.</summary>
+    internal abstract void Build(JWorld world, JBody body, JBody connected);
+
+    /// <summary>Removes whatever of the library constraints is still in the world.</summary>
+    internal abstract void Remove(JWorld world);
+}

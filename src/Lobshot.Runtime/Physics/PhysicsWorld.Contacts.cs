@@ -1,0 +1,235 @@
+using System.Numerics;
+using System.Runtime.InteropServices;
+using Jitter2.Collision;
+using Jitter2.Dynamics;
+using Lobshot.Runtime.Scenes;
+
+namespace Lobshot.Runtime.Physics;
+
+// Contacts and trigger overlaps are gathered afresh after every step and compared with the previous step's:
+// pairs new this step enter, pairs gone exit (also when a collider was disabled or destroyed in between), the rest stay.
+// The library reports contacts only for pairs with a dynamic body; pairs of kinematic and static colliders, and all
+// trigger overlaps, are tested here, and only again when one side moved.
+public sealed partial class PhysicsWorld
+{
+    private Dictionary<long, ContactPair> _contactsNow = new();
+    private Dictionary<long, ContactPair> _contactsPrev = new();
+    private Dictionary<long, ContactPair> _triggersNow = new();
+    private Dictionary<long, ContactPair> _triggersPrev = new();
+    private readonly List<IDynamicTreeProxy> _candidates = new();
+    private readonly List<PairEvent> _events = new();
+
+    private static readonly Comparison<PairEvent> EventOrder = static (x, y) =>
+        x.Kind != y.Kind ? x.Kind.CompareTo(y.Kind) : x.Key.CompareTo(y.Key);
+
+    /// <summary>Pairs of colliders in contact after the last step.</summary>
+    public int ContactCount => _contactsPrev.Count;
+
+    /// <summary>Collider–trigger overlaps after the last step.</summary>
+    public int TriggerOverlapCount => _triggersPrev.Count;
+
+    private void CollectContacts()
+    {
+        _contactsNow.Clear();
+        var contacts = _world!.RawData.Contacts;
+        for (var i = 0; i < contacts.Length; i++)
+        {
+            ref var cd = ref contacts[i];
+            if ((cd.UsageMask & 0xF) == 0) continue;
+            if (!_shapes.TryGetValue(cd.Key.Key1, out var s1) || !_shapes.TryGetValue(cd.Key.Key2, out var s2)) continue;
+            if (!s1.Host.IsDynamic && !s2.Host.IsDynamic) continue;
+            if (!s1.Collider.IsEffective || !s2.Collider.IsEffective) continue;
+            ref var c = ref FirstContact(ref cd);
+            var body1 = cd.Body1.Data.Position;
+            var point = (body1 + c.RelativePosition1).ToNumerics();
+            // The library's normal pushes its second body away from its first.
+            var normal = c.Normal.ToNumerics();
+            var firstIsS1 = cd.Body1.Equals(s1.Host.Native.Handle);
+            var s1Side = firstIsS1 ? normal : -normal; // points from s1 towards s2
+            AddPair(_contactsNow, s1, s2, point, s1Side, manual: false);
+        }
+
+        for (var i = 0; i < _hosts.Count; i++)
+        {
+            var host = _hosts[i];
+            if (!host.Moved || host.IsDynamic || host.Shapes.Count == 0) continue;
+            if (host.Body == null && !host.Driven) continue;
+            for (var k = 0; k < host.Shapes.Count; k++)
+            {
+                var shape = host.Shapes[k];
+                if (shape.Trigger || !shape.Collider.IsEffective) continue;
+                _candidates.Clear();
+                _world.DynamicTree.Query(_candidates, shape.WorldBoundingBox);
+                for (var m = 0; m < _candidates.Count; m++)
+                {
+                    if (_candidates[m] is not ColliderShape other || other.Host == host || other.Host.IsDynamic) continue;
+                    if (!AllowContact(shape, other) || !other.Collider.IsEffective) continue;
+                    var key = ContactPair.KeyOf(shape.Collider, other.Collider);
+                    if (_contactsNow.ContainsKey(key)) continue;
+                    var na = host.Native;
+                    var nb = other.Host.Native;
+                    if (!NarrowPhase.Collision(shape, other, na.Orientation, nb.Orientation, na.Position, nb.Position,
+                            out var pa, out var pb, out var normal, out var penetration)) continue;
+                    if (penetration < -ContactOffset) continue;
+                    AddPair(_contactsNow, shape, other, ((pa + pb) * 0.5f).ToNumerics(), normal.ToNumerics(), manual: true);
+                }
+            }
+        }
+        _candidates.Clear();
+
+        // Kinematic and static pairs where neither side moved keep last step's answer.
+        foreach (var kv in _contactsPrev)
+        {
+            var p = kv.Value;
+            if (!p.Manual) continue;
+            var sa = p.A.Shape;
+            var sb = p.B.Shape;
+            if (sa == null || sb == null || sa.Host.Moved || sb.Host.Moved || sa.Host.IsDynamic || sb.Host.IsDynamic) continue;
+            if (!p.A.IsEffective || !p.B.IsEffective || !AllowContact(sa, sb)) continue;
+            _contactsNow.TryAdd(kv.Key, p);
+        }
+    }
+
+    private static ref ContactData.Contact FirstContact(ref ContactData cd)
+    {
+        var mask = cd.UsageMask;
+        if ((mask & ContactData.MaskContact0) != 0) return ref cd.Contact0;
+        if ((mask & ContactData.MaskContact1) != 0) return ref cd.Contact1;
+        if ((mask & ContactData.MaskContact2) != 0) return ref cd.Contact2;
+        return ref cd.Contact3;
+    }
+
+    private void CollectTriggers()
+    {
+        _triggersNow.Clear();
+        for (var i = 0; i < _hosts.Count; i++)
+        {
+            var host = _hosts[i];
+            for (var k = 0; k < host.Shapes.Count; k++)
+            {
+                var trigger = host.Shapes[k];
+                if (!trigger.Trigger || !trigger.Collider.IsEffective) continue;
+                _candidates.Clear();
+                _world!.DynamicTree.Query(_candidates, trigger.WorldBoundingBox);
+                for (var m = 0; m < _candidates.Count; m++)
+                {
+                    if (_candidates[m] is not ColliderShape other || other.Host == host) continue;
+                    // As for contacts, something must carry a rigid body for an overlap to count.
+                    if (host.Body == null && other.Host.Body == null) continue;
+                    if (!_matrix.Collide(trigger.Layer, other.Layer) || !other.Collider.IsEffective) continue;
+                    var key = ContactPair.KeyOf(trigger.Collider, other.Collider);
+                    if (_triggersNow.ContainsKey(key)) continue;
+                    if (!host.Moved && !other.Host.Moved)
+                    {
+                        if (_triggersPrev.TryGetValue(key, out var old)) _triggersNow.Add(key, old);
+                        continue;
+                    }
+                    var na = host.Native;
+                    var nb = other.Host.Native;
+                    if (!NarrowPhase.Overlap(trigger, other, na.Orientation, nb.Orientation, na.Position, nb.Position)) continue;
+                    AddPair(_triggersNow, trigger, other, trigger.Collider.ClosestPoint(nb.Position.ToNumerics()), Vector3.Zero, manual: true);
+                }
+            }
+        }
+        _candidates.Clear();
+    }
+
+    private static void AddPair(Dictionary<long, ContactPair> into, ColliderShape s1, ColliderShape s2, Vector3 point, Vector3 normalFromS1, bool manual)
+    {
+        var firstIsS1 = s1.Collider.Id < s2.Collider.Id;
+        var a = firstIsS1 ? s1 : s2;
+        var b = firstIsS1 ? s2 : s1;
+        var pair = new ContactPair
+        {
+            A = a.Collider,
+            B = b.Collider,
+            OwnerA = a.Host.Body,
+            OwnerB = b.Host.Body,
+            Point = point,
+            Normal = firstIsS1 ? normalFromS1 : -normalFromS1,
+            VelocityA = a.Host.Native.Velocity.ToNumerics(),
+            VelocityB = b.Host.Native.Velocity.ToNumerics(),
+            Manual = manual,
+        };
+        into[ContactPair.KeyOf(a.Collider, b.Collider)] = pair;
+    }
+
+    private void DispatchEvents()
+    {
+        _events.Clear();
+        Diff(_contactsNow, _contactsPrev, PairEventKind.CollisionEnter, PairEventKind.CollisionStay, PairEventKind.CollisionExit);
+        Diff(_triggersNow, _triggersPrev, PairEventKind.TriggerEnter, PairEventKind.TriggerStay, PairEventKind.TriggerExit);
+        (_contactsPrev, _contactsNow) = (_contactsNow, _contactsPrev);
+        (_triggersPrev, _triggersNow) = (_triggersNow, _triggersPrev);
+        _contactsNow.Clear();
+        _triggersNow.Clear();
+        foreach (var h in _hosts) h.Moved = false;
+
+        CollectionsMarshal.AsSpan(_events).Sort(EventOrder);
+        // Handlers may change the world; they see the list as it was when the step ended.
+        for (var i = 0; i < _events.Count; i++) Deliver(_events[i]);
+        _events.Clear();
+    }
+
+    private void Diff(Dictionary<long, ContactPair> now, Dictionary<long, ContactPair> prev, PairEventKind enter, PairEventKind stay, PairEventKind exit)
+    {
+        foreach (var kv in now)
+            _events.Add(new PairEvent(prev.ContainsKey(kv.Key) ? stay : enter, kv.Key, kv.Value));
+        foreach (var kv in prev)
+            if (!now.ContainsKey(kv.Key)) _events.Add(new PairEvent(exit, kv.Key, kv.Value));
+    }
+
+    private void Deliver(in PairEvent e)
+    {
+        var p = e.Pair;
+        switch (e.Kind)
+        {
+            case PairEventKind.CollisionEnter:
+            case PairEventKind.CollisionStay:
+            case PairEventKind.CollisionExit:
+                Send(p.A, p.OwnerA, e.Kind, new Collision(p.B, p.Point, -p.Normal, p.VelocityA - p.VelocityB), p.B);
+                Send(p.B, p.OwnerB, e.Kind, new Collision(p.A, p.Point, p.Normal, p.VelocityB - p.VelocityA), p.A);
+                break;
+            default:
+                Send(p.A, p.OwnerA, e.Kind, default, p.B);
+                Send(p.B, p.OwnerB, e.Kind, default, p.A);
+                break;
+        }
+    }
+
+    /// <summary>Calls the hooks on the collider's object, then on its body's object when that is another object.</summary>
+    private void Send(Collider self, RigidBody? owner, PairEventKind kind, in Collision collision, Collider other)
+    {
+        var obj = self.SceneObject;
+        SendTo(obj, kind, collision, other);
+        if (owner != null && owner.SceneObject != obj) SendTo(owner.SceneObject, kind, collision, other);
+    }
+
+    private void SendTo(SceneObject obj, PairEventKind kind, in Collision collision, Collider other)
+    {
+        if (!obj.IsAlive || !obj.ActiveInHierarchy) return;
+        var comps = obj.Components;
+        for (var i = 0; i < comps.Count; i++)
+        {
+            var comp = comps[i];
+            if (!comp.IsAlive || !comp.CreateRan) continue;
+            try
+            {
+                switch (kind)
+                {
+                    case PairEventKind.CollisionEnter: (comp as ICollisionEnterHandler)?.OnCollisionEnter(collision); break;
+                    case PairEventKind.CollisionStay: (comp as ICollisionStayHandler)?.OnCollisionStay(collision); break;
+                    case PairEventKind.CollisionExit: (comp as ICollisionExitHandler)?.OnCollisionExit(collision); break;
+                    case PairEventKind.TriggerEnter: (comp as ITriggerEnterHandler)?.OnTriggerEnter(other); break;
+                    case PairEventKind.TriggerStay: (comp as ITriggerStayHandler)?.OnTriggerStay(other); break;
+                    case PairEventKind.TriggerExit: (comp as ITriggerExitHandler)?.OnTriggerExit(other); break;
+                }
+            }
+            catch (Exception ex)
+            {
+                Engine.ReportException(ex, comp);
+                if (!obj.IsAlive) return;
+            }
+        }
+    }
+}

@@ -1,0 +1,158 @@
+using System.Numerics;
+using Jitter2.Dynamics;
+
+namespace Lobshot.Runtime.Physics;
+
+// One fixed step: drive, step, write back, then contacts and triggers (PhysicsWorld.Contacts.cs).
+public sealed partial class PhysicsWorld
+{
+    private const float Tiny = 1e-12f;
+
+    /// <summary>Physics steps run so far.</summary>
+    public int StepCount { get; private set; }
+
+    protected internal override void PhysicsStep(float dt)
+    {
+        if (_world == null) return;
+        EnsureTopology();
+        DriveHosts(dt);
+        _world.Step(dt, false);
+        StepCount++;
+        WriteBack();
+        CollectContacts();
+        CollectTriggers();
+        DispatchEvents();
+    }
+
+    private void DriveHosts(float dt)
+    {
+        for (var i = 0; i < _hosts.Count; i++)
+        {
+            var host = _hosts[i];
+            var n = host.Native;
+            if (host.Body is { } rb)
+            {
+                if (host.IsDynamic)
+                {
+                    var t = rb.Transform;
+                    var p = t.Position;
+                    var r = t.Rotation;
+                    if (p != host.LastPosition || r != host.LastRotation)
+                    {
+                        // Code moved the transform of a dynamic body: that is a teleport.
+                        n.Position = p.ToJ();
+                        n.Orientation = r.ToJ();
+                        host.LastPosition = p;
+                        host.LastRotation = r;
+                        host.Moved = true;
+                    }
+                    if (rb.Pending.Count > 0)
+                    {
+                        foreach (var imp in rb.Pending) rb.ApplyImpulse(imp.Impulse, imp.Point, imp.AtPoint);
+                        rb.Pending.Clear();
+                    }
+                    if (n.IsActive) host.Moved = true;
+                }
+                else
+                {
+                    rb.Pending.Clear();
+                    if (host.Shapes.Count == 0 && !rb.HasMoveTarget && !rb.HasRotationTarget)
+                    {
+                        // Nothing can touch a shapeless kinematic body: leave it until it gets a shape or turns dynamic.
+                        host.Stale = true;
+                        continue;
+                    }
+                    var t = rb.Transform;
+                    var p = rb.HasMoveTarget ? rb.MoveTargetPosition : t.Position;
+                    var r = rb.HasRotationTarget ? rb.MoveTargetRotation : t.Rotation;
+                    Drive(host, p, r, dt);
+                }
+            }
+            else
+            {
+                var c = host.StaticCollider!;
+                var t = c.Transform;
+                var p = t.Position;
+                var r = t.Rotation;
+                if (t.LossyScale != host.LastScale)
+                {
+                    host.LastScale = t.LossyScale;
+                    ColliderChanged(c);
+                }
+                if (!host.Driven)
+                {
+                    if (p == host.LastPosition && r == host.LastRotation) continue;
+                    n.MotionType = MotionType.Kinematic;
+                    host.Driven = true;
+                }
+                host.LastPosition = p;
+                host.LastRotation = r;
+                Drive(host, p, r, dt);
+            }
+        }
+    }
+
+    /// <summary>Sets the velocities that carry a kinematic host to the target pose within one step (or jumps when far).</summary>
+    private static void Drive(BodyHost host, Vector3 target, Quaternion targetRotation, float dt)
+    {
+        var n = host.Native;
+        var current = n.Position.ToNumerics();
+        var d = target - current;
+        if (host.Stale || d.LengthSquared() > TeleportDistance * TeleportDistance)
+        {
+            n.Position = target.ToJ();
+            n.Orientation = targetRotation.ToJ();
+            n.Velocity = default;
+            n.AngularVelocity = default;
+            host.Stale = false;
+            host.Moved = true;
+            return;
+        }
+        var dq = targetRotation * Quaternion.Conjugate(n.Orientation.ToNumerics());
+        if (dq.W < 0) dq = new Quaternion(-dq.X, -dq.Y, -dq.Z, -dq.W);
+        var axis = new Vector3(dq.X, dq.Y, dq.Z);
+        var sinHalf = axis.Length();
+        var turning = sinHalf > 1e-6f;
+        var moving = d.LengthSquared() > Tiny;
+        if (!moving && !turning)
+        {
+            if (n.Velocity.ToNumerics() != Vector3.Zero || n.AngularVelocity.ToNumerics() != Vector3.Zero)
+            {
+                n.Velocity = default;
+                n.AngularVelocity = default;
+            }
+            return;
+        }
+        var omega = turning ? axis / sinHalf * (2f * MathF.Atan2(sinHalf, dq.W) / dt) : Vector3.Zero;
+        n.Velocity = (d / dt).ToJ();
+        n.AngularVelocity = omega.ToJ();
+        if (!n.IsActive) n.SetActivationState(true);
+        host.Moved = true;
+    }
+
+    private void WriteBack()
+    {
+        for (var i = 0; i < _writeOrder.Count; i++)
+        {
+            var host = _writeOrder[i];
+            var rb = host.Body!;
+            rb.SleepRequested = false;
+            var n = host.Native;
+            var t = rb.Transform;
+            if (host.IsDynamic)
+            {
+                if (!n.IsActive && !host.Moved) continue;
+                t.SetPositionAndRotation(n.Position.ToNumerics(), n.Orientation.ToNumerics());
+                host.LastPosition = t.Position;
+                host.LastRotation = t.Rotation;
+            }
+            else if (rb.HasMoveTarget || rb.HasRotationTarget)
+            {
+                if (rb.HasMoveTarget) t.Position = rb.MoveTargetPosition;
+                if (rb.HasRotationTarget) t.Rotation = rb.MoveTargetRotation;
+                rb.HasMoveTarget = false;
+                rb.HasRotationTarget = false;
+            }
+        }
+    }
+}
