@@ -68,10 +68,24 @@ public sealed partial class PhysicsWorld
                     if (_contactsNow.ContainsKey(key)) continue;
                     var na = host.Native;
                     var nb = other.Host.Native;
-                    if (!NarrowPhase.Collision(shape, other, na.Orientation, nb.Orientation, na.Position, nb.Position,
-                            out var pa, out var pb, out var normal, out var penetration)) continue;
-                    if (penetration < -ContactOffset) continue;
-                    AddPair(_contactsNow, shape, other, ((pa + pb) * 0.5f).ToNumerics(), normal.ToNumerics(), manual: true);
+                    Vector3 point, normal;
+                    if (NarrowPhase.Collision(shape, other, na.Orientation, nb.Orientation, na.Position, nb.Position,
+                            out var pa, out var pb, out var n, out var penetration))
+                    {
+                        if (penetration < -ContactOffset) continue;
+                        point = ((pa + pb) * 0.5f).ToNumerics();
+                        normal = n.ToNumerics();
+                    }
+                    else
+                    {
+                        // Deep overlaps (centres together) can defeat the contact solver's test; fall back to a plain overlap.
+                        if (!NarrowPhase.Overlap(shape, other, na.Orientation, nb.Orientation, na.Position, nb.Position)) continue;
+                        var a = na.Position.ToNumerics();
+                        var b = nb.Position.ToNumerics();
+                        point = (a + b) * 0.5f;
+                        normal = Vector3.DistanceSquared(a, b) > Tiny ? Vector3.Normalize(b - a) : Vector3.UnitY;
+                    }
+                    AddPair(_contactsNow, shape, other, point, normal, manual: true);
                 }
             }
         }
