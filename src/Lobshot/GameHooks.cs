@@ -18,13 +18,18 @@ public static class GameHooks
         engine.Prefs.DeleteKey(PrefKeys.COIN);
     }
 
-    /// <summary>Reads what the run needs before its first frame; a bad script throws <see cref="InputScriptException"/>.</summary>
-    public static void Attach(HeadlessHost host, RunOptions options)
+    /// <summary>Settings of the engine's game services, for windowed and headless runs alike, before the first frame.</summary>
+    public static void Configure(Engine engine, RunOptions options)
     {
-        var analytics = host.Engine.GetSystem<AnalyticsServices>();
+        var analytics = engine.GetSystem<AnalyticsServices>();
         if (options.AnalyticsUrl != null) analytics.CollectorUrl = options.AnalyticsUrl;
         // Built now so the collector (if one is set up) starts before the first event.
         _ = analytics.Collector;
+    }
+
+    /// <summary>Reads what a headless run needs before its first frame; a bad script throws <see cref="InputScriptException"/>.</summary>
+    public static void Attach(HeadlessHost host, RunOptions options)
+    {
         if (options.ScriptPath != null) new InputScriptPlayer(InputScript.Load(options.ScriptPath)).Attach(host);
     }
 

@@ -42,6 +42,7 @@ public static class GameLauncher
         });
 
         if (options.ResetProgress) GameHooks.ResetProgress(engine);
+        GameHooks.Configure(engine, options);
 
         if (!options.Headless) return WindowedLauncher.Run(engine, options);
         return HeadlessRunner.Run(engine, options);
