@@ -94,7 +94,8 @@ public sealed class RectTransform : Component
         var canvas = Canvas.RootCanvasOf(t);
         if (canvas == null || !canvas.SceneObject.ActiveInHierarchy) return false;
         var engine = canvas.Engine;
-        return Resolve(t, canvas, engine.Input.ScreenSize, canvas.IsWorldSpace ? Camera.Main : null, out rect, out map);
+        var camera = canvas.IsWorldSpace ? engine.GetSystem<UiSystem>().MainCamera : null;
+        return Resolve(t, canvas, engine.Input.ScreenSize, camera, out rect, out map);
     }
 
     private static bool Resolve(Transform t, Canvas canvas, Vector2 screen, Camera? camera, out UiRect rect, out UiMapping map)

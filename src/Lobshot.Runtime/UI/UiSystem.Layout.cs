@@ -8,6 +8,7 @@ namespace Lobshot.Runtime.UI;
 public sealed partial class UiSystem
 {
     private float _now;
+    private Camera? _camera;
 
     protected internal override void LateFrameUpdate(float dt) => Layout();
 
@@ -19,7 +20,7 @@ public sealed partial class UiSystem
         _hits.Clear();
         _now = Engine.Time.UnscaledTime;
         var screen = Engine.Input.ScreenSize;
-        var camera = HasWorldCanvas() ? Camera.Main : null;
+        var camera = HasWorldCanvas() ? MainCamera : null;
 
         for (var i = 0; i < _canvases.Count; i++)
         {
@@ -40,6 +41,17 @@ public sealed partial class UiSystem
             Painter.Clip = default;
             var hittable = canvas.ReceivesPointer && !canvas.IsWorldSpace;
             Emit(canvas.Transform, rect, map, 1f, hittable, true);
+        }
+    }
+
+    /// <summary>The main camera, looked up again only when the one found last is gone or switched off (the scene-wide
+    /// search allocates, so it is not repeated every frame).</summary>
+    internal Camera? MainCamera
+    {
+        get
+        {
+            if (!(_camera.Exists() && _camera!.Enabled && _camera.SceneObject.ActiveInHierarchy)) _camera = Camera.Main;
+            return _camera;
         }
     }
 

@@ -81,6 +81,7 @@ public sealed partial class UiSystem : EngineSystem
     {
         _hits.Clear();
         ResetPress();
+        _camera = null;
     }
 
     private readonly record struct HitEntry(Transform Element, UiRect Rect, bool Clipped, UiRect Clip);
