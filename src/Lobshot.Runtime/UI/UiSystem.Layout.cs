@@ -144,13 +144,14 @@ public sealed partial class UiSystem
         Painter.Clip = savedClip;
     }
 
-    /// <summary>Pictures and labels decide by their raycast flags; a bare element takes presses when it handles them.</summary>
+    /// <summary>A picture decides by its raycast flag (a hidden or see-through-to-presses image lets them pass);
+    /// without one, an element takes presses when its label asks to or when it handles them itself.</summary>
     private static bool IsHitTarget(SceneObject obj)
     {
         var image = obj.GetComponent<Image>();
         var text = obj.GetComponent<Text>();
-        if (image != null || text != null)
-            return image is { Enabled: true, RaycastTarget: true } || text is { Enabled: true, RaycastTarget: true };
+        if (text is { Enabled: true, RaycastTarget: true }) return true;
+        if (image != null) return image is { Enabled: true, RaycastTarget: true };
         var comps = obj.Components;
         for (var i = 0; i < comps.Count; i++)
         {
@@ -267,8 +268,10 @@ public sealed partial class UiSystem
                 TextAlignment.UpperRight or TextAlignment.MiddleRight or TextAlignment.LowerRight => r.X + r.Width - w,
                 _ => r.Center.X - w * 0.5f,
             };
-            var y = top - (i + 1) * lh;
-            Painter.Text(new UiRect(x + offset.X, y + offset.Y, w, lh), layout.Line(i), layout.FontSize, color, text.Bold, outline, outlineColor);
+            // Whole pixels: glyphs drawn between pixels come out blurred.
+            var y = MathF.Floor(top - (i + 1) * lh + offset.Y + 0.5f);
+            x = MathF.Floor(x + offset.X + 0.5f);
+            Painter.Text(new UiRect(x, y, w, lh), layout.Line(i), layout.FontSize, color, text.Bold, outline, outlineColor);
         }
     }
 

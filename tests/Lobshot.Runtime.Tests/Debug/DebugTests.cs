@@ -88,4 +88,21 @@ public sealed class DebugTests
         t.Frames(1);
         Assert.Equal(list.Length, gui.DrawList.Count);
     }
+
+    [Fact]
+    public void Steady_debug_passes_allocate_nothing()
+    {
+        using var t = new TestEngine();
+        t.Engine.CreateObject("DebugTool").AddComponent<Overlay>();
+        for (var i = 0; i < 20; i++) t.Engine.CreateObject($"Crate{i}").AddComponent<Outliner>();
+        var gui = t.Engine.GetSystem<DebugGuiSystem>();
+        var view = t.Engine.GetSystem<DebugDrawSystem>();
+        view.ViewEnabled = true;
+        t.Frames(3);
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < 50; i++) t.Frames(1);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(20, view.Shapes.Length);
+    }
 }

@@ -169,4 +169,22 @@ public sealed class HitTests
         Assert.Equal(rest.Rect.Center.X, held.Rect.Center.X, 2);
         Assert.Equal(Vector3.One, rt.Transform.LocalScale);
     }
+
+    [Fact]
+    public void A_button_that_is_only_a_label_still_takes_its_presses()
+    {
+        using var t = new TestEngine();
+        var canvas = UiKit.Canvas(t.Engine);
+        var link = UiKit.Element(canvas, "Claim", AnchorPreset.Center, new Vector2(300, 100), image: false);
+        link.SceneObject.AddComponent<Text>().Value = "Claim";
+        var button = link.SceneObject.AddComponent<Button>();
+        button.TargetGraphic = link.SceneObject.GetComponent<Text>();
+        var clicks = 0;
+        button.OnClick.Add(() => clicks++);
+        t.Frames(1);
+
+        UiKit.Tap(t, Middle);
+
+        Assert.Equal(1, clicks);
+    }
 }

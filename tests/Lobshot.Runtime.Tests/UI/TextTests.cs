@@ -40,7 +40,7 @@ public sealed class TextTests
 
     [Theory]
     [InlineData(TextAlignment.UpperLeft, 170, 506)]     // rect 170..370 x 430..530 px; line 24 px high, 5 chars = 55 px
-    [InlineData(TextAlignment.MiddleCenter, 242.5f, 468)]
+    [InlineData(TextAlignment.MiddleCenter, 243, 468)] // 242.5 snapped to a whole pixel
     [InlineData(TextAlignment.LowerRight, 315, 430)]
     public void Alignment_places_the_line_box(TextAlignment align, float x, float y)
     {
