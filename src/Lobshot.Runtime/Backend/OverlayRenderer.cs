@@ -1,45 +1,61 @@
+using Lobshot.Runtime.Debug;
 using Lobshot.Runtime.Loop;
+using Lobshot.Runtime.UI;
 using Raylib_cs;
 
 namespace Lobshot.Runtime.Backend;
 
 /// <summary>
-/// Everything drawn over the world in screen space: the screen UI, then, when switched on (F3), the debug view's
-/// figures. Screen coordinates here are raylib's (top-left origin); the runtime's UI model counts from the bottom.
+/// Everything drawn over the world in screen space, in order: world canvases (health bars), screen canvases, the
+/// debug GUI, and the frame figures while the debug view is on. The runtime's UI lists count y from the bottom;
+/// <see cref="UiRenderer"/> flips them.
 /// </summary>
-internal sealed partial class OverlayRenderer : IDisposable
+internal sealed class OverlayRenderer : IDisposable
 {
     private readonly FontCache _fonts;
-    private readonly GpuTextureCache _textures;
-    private readonly char[] _fpsText = new char[32];
+    private readonly UiRenderer _ui;
+    private readonly RaylibTextMeasurer _measurer;
+    private int _shownFps = -1;
+    private string _fpsText = "";
 
     public OverlayRenderer(FontCache fonts, GpuTextureCache textures)
     {
         _fonts = fonts;
-        _textures = textures;
+        _ui = new UiRenderer(fonts, textures);
+        _measurer = new RaylibTextMeasurer(fonts);
     }
 
-    /// <summary>The debug view (off by default).</summary>
-    public bool DebugVisible { get; set; }
+    /// <summary>Hands the window's text measurer to the interface before its first layout.</summary>
+    public void Attach(Engine engine)
+    {
+        var ui = engine.FindSystem<UiSystem>();
+        if (ui != null && ui.TextMeasurer != _measurer) ui.TextMeasurer = _measurer;
+    }
 
     public void Draw(Engine engine, int width, int height)
     {
-        if (DebugVisible) DrawDebugFigures(width);
+        var ui = engine.FindSystem<UiSystem>();
+        if (ui != null)
+        {
+            var list = ui.DrawList.AsSpan();
+            _ui.Draw(list, worldSpace: true, height);
+            _ui.Draw(list, worldSpace: false, height);
+        }
+        var gui = engine.FindSystem<DebugGuiSystem>();
+        if (gui != null) _ui.Draw(gui.DrawList.AsSpan(), worldSpace: false, height);
+        if (engine.FindSystem<DebugDrawSystem>()?.ViewEnabled == true) DrawFrameFigures(width);
     }
 
-    private void DrawDebugFigures(int width)
+    private void DrawFrameFigures(int width)
     {
         var fps = Raylib.GetFPS();
-        var n = Format(_fpsText, fps);
-        Raylib.DrawRectangle(width - 110, 6, 104, 30, new Color(0, 0, 0, 140));
-        Raylib.DrawTextEx(_fonts.Font, new string(_fpsText, 0, n), new System.Numerics.Vector2(width - 102, 10), 20, 0, Color.White);
-    }
-
-    private static int Format(char[] buffer, int fps)
-    {
-        "fps ".CopyTo(0, buffer, 0, 4);
-        fps.TryFormat(buffer.AsSpan(4), out var written);
-        return 4 + written;
+        if (fps != _shownFps)
+        {
+            _shownFps = fps;
+            _fpsText = $"{fps} fps";
+        }
+        Raylib.DrawRectangle(width - 112, 8, 104, 30, new Color(0, 0, 0, 150));
+        Raylib.DrawTextEx(_fonts.Font, _fpsText, new System.Numerics.Vector2(width - 104, 12), 22, 0, Color.White);
     }
 
     public void Dispose() { }

@@ -89,6 +89,9 @@ internal sealed partial class SceneRenderer : IDisposable
         foreach (var b in _effects) DrawBatch(b);
         Rlgl.DisableBackfaceCulling();
         DrawTrails(world);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableDepthMask();
+        DrawDebugShapes(engine);
         End3D();
     }
 

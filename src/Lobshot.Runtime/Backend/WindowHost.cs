@@ -100,6 +100,7 @@ public sealed class WindowHost : IDisposable
             _engine.MakeCurrent();
             _input.Feed(_engine.Input);
             BeforeFrame?.Invoke(_engine);
+            _overlay!.Attach(_engine);
 
             var updateStart = Stopwatch.GetTimestamp();
             _engine.Frame(dt);
@@ -145,7 +146,6 @@ public sealed class WindowHost : IDisposable
     private void HandleWindowKeys()
     {
         if (Raylib.IsKeyPressed(KeyboardKey.F11)) Raylib.ToggleBorderlessWindowed();
-        if (Raylib.IsKeyPressed(KeyboardKey.F3)) _overlay!.DebugVisible = !_overlay.DebugVisible;
     }
 
     /// <summary>Pauses while the window is minimised or has lost focus (after it first had it: a bare virtual

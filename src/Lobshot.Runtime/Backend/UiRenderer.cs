@@ -1,0 +1,177 @@
+using System.Numerics;
+using Lobshot.Runtime.Rendering;
+using Lobshot.Runtime.UI;
+using Raylib_cs;
+
+namespace Lobshot.Runtime.Backend;
+
+/// <summary>
+/// Draws a list of interface primitives in order. The list counts y from the bottom (like the pointer); raylib counts
+/// from the top, so every shape is flipped here, and triangle and ring orientation with it. Textures are the named
+/// ones of <see cref="RenderAssets"/>. Allocates nothing.
+/// </summary>
+internal sealed class UiRenderer
+{
+    private const int CircleSegments = 36;
+    private const int CornerSegments = 6;
+
+    private readonly FontCache _fonts;
+    private readonly GpuTextureCache _textures;
+    private bool _scissor;
+    private UiRect _scissorRect;
+
+    public UiRenderer(FontCache fonts, GpuTextureCache textures)
+    {
+        _fonts = fonts;
+        _textures = textures;
+    }
+
+    /// <summary>Draws the commands whose <see cref="UiDrawCommand.WorldSpace"/> equals <paramref name="worldSpace"/>.</summary>
+    public void Draw(ReadOnlySpan<UiDrawCommand> commands, bool worldSpace, float screenHeight)
+    {
+        for (var i = 0; i < commands.Length; i++)
+        {
+            ref readonly var c = ref commands[i];
+            if (c.WorldSpace != worldSpace) continue;
+            Clip(c, screenHeight);
+            DrawOne(c, screenHeight);
+        }
+        EndClip();
+    }
+
+    private void Clip(in UiDrawCommand c, float h)
+    {
+        if (!c.Clipped) { EndClip(); return; }
+        if (_scissor && _scissorRect == c.Clip) return;
+        EndClip();
+        var r = c.Clip.ToTopLeft(h);
+        Raylib.BeginScissorMode((int)r.X, (int)r.Y, (int)MathF.Ceiling(r.Width), (int)MathF.Ceiling(r.Height));
+        _scissor = true;
+        _scissorRect = c.Clip;
+    }
+
+    private void EndClip()
+    {
+        if (!_scissor) return;
+        Raylib.EndScissorMode();
+        _scissor = false;
+    }
+
+    private void DrawOne(in UiDrawCommand c, float h)
+    {
+        var color = RaylibConvert.ToRl(c.Color);
+        if (color.A == 0 && c.Kind != UiDrawKind.Text) return;
+        switch (c.Kind)
+        {
+            case UiDrawKind.Rect:
+            {
+                var r = ToRl(c.Rect, h);
+                if (c.Radius > 0) Raylib.DrawRectangleRounded(r, Roundness(c.Rect, c.Radius), CornerSegments, color);
+                else Raylib.DrawRectangleRec(r, color);
+                break;
+            }
+            case UiDrawKind.RectOutline:
+            {
+                var r = ToRl(c.Rect, h);
+                if (c.Radius > 0)
+                {
+                    var half = c.Thickness * 0.5f;
+                    var inner = new Rectangle(r.X + half, r.Y + half, r.Width - c.Thickness, r.Height - c.Thickness);
+                    Raylib.DrawRectangleRoundedLinesEx(inner, Roundness(c.Rect, MathF.Max(0, c.Radius - half)), CornerSegments, c.Thickness, color);
+                }
+                else Raylib.DrawRectangleLinesEx(r, c.Thickness, color);
+                break;
+            }
+            case UiDrawKind.Circle:
+                Raylib.DrawCircleV(Flip(c.P0, h), c.Radius, color);
+                break;
+            case UiDrawKind.Ring:
+                // Counter-clockwise with y up is clockwise with y down: the angles change sign.
+                Raylib.DrawRing(Flip(c.P0, h), c.InnerRadius, c.Radius, -c.EndAngle, -c.StartAngle, CircleSegments, color);
+                break;
+            case UiDrawKind.Triangle:
+                Raylib.DrawTriangle(Flip(c.P0, h), Flip(c.P2, h), Flip(c.P1, h), color);
+                break;
+            case UiDrawKind.Line:
+            {
+                var a = Flip(c.P0, h);
+                var b = Flip(c.P1, h);
+                Raylib.DrawLineEx(a, b, c.Thickness, color);
+                Raylib.DrawCircleV(a, c.Thickness * 0.5f, color);
+                Raylib.DrawCircleV(b, c.Thickness * 0.5f, color);
+                break;
+            }
+            case UiDrawKind.Texture:
+                DrawTexture(c, h, color);
+                break;
+            case UiDrawKind.Text:
+                DrawText(c, h, color);
+                break;
+        }
+    }
+
+    private void DrawTexture(in UiDrawCommand c, float h, Color tint)
+    {
+        if (c.Texture == null || !RenderAssets.TryGetTexture(c.Texture, out var texture)) return;
+        var gpu = _textures.Get(texture);
+        var uv = c.Uv.IsEmpty ? new UiRect(0, 0, 1, 1) : c.Uv;
+        var src = new Rectangle(uv.X * gpu.Width, (1f - (uv.Y + uv.Height)) * gpu.Height, uv.Width * gpu.Width, uv.Height * gpu.Height);
+        var dst = c.Rect;
+        if (c.PreserveAspect && src.Height > 0 && dst.Height > 0)
+        {
+            var aspect = src.Width / src.Height;
+            if (dst.Width / dst.Height > aspect)
+            {
+                var w = dst.Height * aspect;
+                dst = new UiRect(dst.X + (dst.Width - w) * 0.5f, dst.Y, w, dst.Height);
+            }
+            else
+            {
+                var hh = dst.Width / aspect;
+                dst = new UiRect(dst.X, dst.Y + (dst.Height - hh) * 0.5f, dst.Width, hh);
+            }
+        }
+        Raylib.DrawTexturePro(gpu, src, ToRl(dst, h), Vector2.Zero, 0, tint);
+    }
+
+    private void DrawText(in UiDrawCommand c, float h, Color color)
+    {
+        if (string.IsNullOrEmpty(c.Text) || c.FontSize <= 0) return;
+        var topLeft = new Vector2(c.Rect.X, h - (c.Rect.Y + c.Rect.Height));
+        var font = _fonts.Font;
+        if (c.Thickness > 0 && c.OutlineColor.A > 0)
+        {
+            var rim = RaylibConvert.ToRl(c.OutlineColor);
+            var t = c.Thickness;
+            for (var k = 0; k < 8; k++)
+            {
+                var a = k * MathF.PI / 4f;
+                Raylib.DrawTextEx(font, c.Text, topLeft + new Vector2(MathF.Cos(a), MathF.Sin(a)) * t, c.FontSize, 0, rim);
+            }
+        }
+        if (color.A > 0) Raylib.DrawTextEx(font, c.Text, topLeft, c.FontSize, 0, color);
+    }
+
+    private static float Roundness(UiRect r, float radius)
+    {
+        var side = MathF.Min(r.Width, r.Height);
+        return side <= 0 ? 0 : Math.Clamp(radius * 2f / side, 0f, 1f);
+    }
+
+    private static Rectangle ToRl(UiRect r, float h) => new(r.X, h - (r.Y + r.Height), r.Width, r.Height);
+
+    private static Vector2 Flip(Vector2 p, float h) => new(p.X, h - p.Y);
+}
+
+/// <summary>Text widths from the window's font, for the interface's layout.</summary>
+internal sealed class RaylibTextMeasurer : ITextMeasurer
+{
+    private readonly FontCache _fonts;
+
+    public RaylibTextMeasurer(FontCache fonts) => _fonts = fonts;
+
+    public float MeasureWidth(ReadOnlySpan<char> text, float fontSize, bool bold)
+        => text.IsEmpty ? 0 : Raylib.MeasureTextEx(_fonts.Font, new string(text), fontSize, 0).X;
+
+    public float LineHeight(float fontSize) => fontSize;
+}
