@@ -13,6 +13,9 @@ public sealed class CallbackList
 
     public int Count => _count;
 
+    /// <summary>The entry at <paramref name="index"/> in raise order.</summary>
+    public Action this[int index] => index >= 0 && index < _count ? _items[index] : throw new ArgumentOutOfRangeException(nameof(index));
+
     public void Add(Action callback)
     {
         ArgumentNullException.ThrowIfNull(callback);

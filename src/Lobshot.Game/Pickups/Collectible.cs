@@ -1,0 +1,81 @@
+using System.Numerics;
+using Lobshot.Game.Core;
+using Lobshot.Game.Player;
+using Lobshot.Game.UI;
+using Lobshot.Runtime.Rendering;
+using Lobshot.Runtime.Scenes;
+using Lobshot.Runtime.Tweens;
+
+namespace Lobshot.Game.Pickups;
+
+/// <summary>
+/// A coin: waits as an inactive child of its owner, pops up where the owner puts it, spins, then flies into the HUD's
+/// coin icon. It is counted twice, when it first shows and when it arrives.
+/// </summary>
+public sealed class Collectible : Component, IFrameUpdate
+{
+    private const float MaxDelay = 0.3f;
+    private const float SpinX = -300f;
+    private const float SpinZ = -150f;
+
+    /// <summary>Trail or glow that follows the coin (detached from it, so it is not spun along).</summary>
+    public SceneObject? particle;
+
+    private float _delay;
+
+    protected override void OnFirstFrame()
+    {
+        var events = GameFlowService.Instance.gameEvents;
+        events.OnPlayerLose.Add(EndGameDisable);
+        events.OnPlayerWon.Add(EndGameDisable);
+
+        if (particle.Exists()) particle.Transform.SetParent(null, keepWorldPose: true);
+        Transform.SetParent(null, keepWorldPose: true);
+
+        Lobshot.Game.Player.Player.Instance.AddCollectible();
+        Transform.LocalScale = Vector3.Zero;
+    }
+
+    /// <summary>Starts the show and the flight; <paramref name="pos"/> is where the coin settles, <paramref name="size"/> its scale there.</summary>
+    public void Animate(Vector3 pos, float size)
+    {
+        var random = Engine.Random;
+        _delay = random.Range(0f, MaxDelay);
+        float showDuration = random.Range(1, 2);
+        var moveToPlayerDuration = random.Range(1f, 2f);
+
+        Transform.DoScale(size, showDuration).SetDelay(_delay).SetEase(Ease.OutElastic);
+        Transform.DoMove(pos, showDuration).SetDelay(_delay).SetEase(Ease.OutElastic)
+            .OnComplete(() => FlyToHud(moveToPlayerDuration));
+    }
+
+    private void FlyToHud(float duration)
+    {
+        if (!IsAlive) return;
+        var target = UiManager.Instance.GetCollectibleIconPosition();
+        Transform.DoMove(target, duration).SetDelay(_delay).SetEase(Ease.InBack).OnComplete(Arrive);
+    }
+
+    private void Arrive()
+    {
+        if (!IsAlive) return;
+        Lobshot.Game.Player.Player.Instance.AddCollectible();
+        if (particle.Exists()) particle.GetComponentInChildren<ParticleEffect>(includeInactive: true)?.Stop();
+        SceneObject.SetActive(false);
+    }
+
+    /// <summary>Hides the coin at the round's end; its tweens go on, so a flight that still arrives is counted.</summary>
+    public void EndGameDisable() => SceneObject.SetActive(false);
+
+    public void Update()
+    {
+        var dt = Engine.Time.DeltaTime;
+        Transform.Rotate(Vector3.UnitX, SpinX * dt);
+        Transform.Rotate(Vector3.UnitZ, SpinZ * dt);
+        if (particle.Exists())
+        {
+            particle.Transform.Position = Transform.Position;
+            particle.Transform.LocalScale = Transform.LocalScale;
+        }
+    }
+}

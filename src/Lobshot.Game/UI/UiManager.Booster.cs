@@ -1,0 +1,45 @@
+using Lobshot.Game.Pickups;
+using Lobshot.Runtime.Input;
+using Lobshot.Runtime.Rendering;
+using Lobshot.Runtime.Tweens;
+
+namespace Lobshot.Game.UI;
+
+// The booster icon of the HUD and the development keys that switch boosters.
+public sealed partial class UiManager
+{
+    private const float IconShowDuration = 0.3f;
+    private const float IconHideDuration = 0.2f;
+
+    public void ActiveMultiBoosterIcon() => ShowBoosterIcon(multiBoosterSprite, multiBoosterParticle);
+
+    public void ActiveHeavyBoosterIcon() => ShowBoosterIcon(heavyBoosterSprite, heavyBoosterParticle);
+
+    private void ShowBoosterIcon(Runtime.UI.Sprite? sprite, ParticleEffect particle)
+    {
+        boosterIcon.SceneObject.SetActive(true);
+        boosterIcon.Transform.LocalScale = System.Numerics.Vector3.Zero;
+        if (sprite != null) boosterIcon.Sprite = sprite;
+        particle.SceneObject.SetActive(true);
+        particle.Play();
+        boosterIcon.Transform.DoScale(1f, IconShowDuration).SetEase(Ease.OutBack);
+    }
+
+    public void DisableBoosterIcon()
+    {
+        boosterIcon.Transform.DoScale(0f, IconHideDuration).SetEase(Ease.InBack).OnComplete(() =>
+        {
+            boosterIcon.SceneObject.SetActive(false);
+            heavyBoosterParticle.SceneObject.SetActive(false);
+            multiBoosterParticle.SceneObject.SetActive(false);
+        });
+    }
+
+    public void Update()
+    {
+        var input = Engine.Input; _ = input;
+        //WAIT if (input.GetKeyDown(Key.Q)) PlayerBooster.Instance.EnableBooster(BoosterTypeEnum.MultiThrow);
+        //WAIT if (input.GetKeyDown(Key.W)) PlayerBooster.Instance.EnableBooster(BoosterTypeEnum.HeavyThrow);
+        //WAIT if (input.GetKeyDown(Key.E)) PlayerBooster.Instance.DisableBooster();
+    }
+}

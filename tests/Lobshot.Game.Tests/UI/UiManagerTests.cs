@@ -1,0 +1,132 @@
+using System.Numerics;
+using Lobshot.Game.Core;
+using Lobshot.Game.Tests.Core;
+using Lobshot.Game.UI;
+using Lobshot.Runtime.Scenes;
+
+namespace Lobshot.Game.Tests.UI;
+
+public class UiManagerTests
+{
+    private static GameRun GameAt(int savedIndex, int coins = 0)
+    {
+        var run = new GameRun();
+        run.Engine.Prefs.SetInt(PrefKeys.LEVEL, savedIndex);
+        run.Engine.Prefs.SetInt(PrefKeys.COIN, coins);
+        return run.GameSceneOnly();
+    }
+
+    private static UiManager Ui => UiManager.Instance;
+
+    [Fact]
+    public void The_panels_follow_the_round()
+    {
+        using var run = GameAt(2, coins: 40);
+        Assert.Equal("Level 3", Ui.txtStartLevel.Value);
+        Assert.Equal("40", Ui.txtStartCoin.Value);
+        Assert.True(Ui.startPanel.ActiveSelf);
+        Assert.False(Ui.hudPanel.ActiveSelf);
+        Assert.False(Ui.winPanel.ActiveSelf);
+        Assert.False(Ui.losePanel.ActiveSelf);
+
+        run.Tap();
+        Assert.False(Ui.startPanel.ActiveSelf);
+        Assert.True(Ui.hudPanel.ActiveSelf);
+        Assert.Equal(Vector3.Zero, Ui.boosterIcon.Transform.LocalScale);
+        Assert.Equal("0", Ui.txtCollectable.Value);
+
+        Lobshot.Game.Player.Player.Instance.PlayerWin();
+        Assert.False(Ui.hudPanel.ActiveSelf);
+        run.Advance(0.9f);
+        Assert.False(Ui.winPanel.ActiveSelf); // shown one second after the end
+        run.Advance(0.2f);
+        Assert.True(Ui.winPanel.ActiveSelf);
+        Assert.Equal("Level 3\nCompleted!", Ui.txtLevelTextWin.Value);
+
+        // Continue reloads the scene; the saved level has moved on, so the next start panel shows level 4.
+        Ui.BtnContinueWin();
+        run.Step(2);
+        Assert.Equal("Level 4", UiManager.Instance.txtStartLevel.Value);
+    }
+
+    [Fact]
+    public void A_loss_shows_the_lose_panel_and_restart_keeps_the_level()
+    {
+        using var run = GameAt(4);
+        run.Tap();
+        Lobshot.Game.Player.Player.Instance.PlayerLose();
+        run.Advance(1.1f);
+        Assert.True(Ui.losePanel.ActiveSelf);
+        Assert.False(Ui.winPanel.ActiveSelf);
+        Ui.BtnRestartGameLose();
+        run.Step(2);
+        Assert.Equal("Level 5", UiManager.Instance.txtStartLevel.Value);
+        Assert.True(UiManager.Instance.startPanel.ActiveSelf);
+    }
+
+    public static TheoryData<int, int[]> CountUps => new()
+    {
+        { 7, new[] { 1, 2, 3, 4, 5, 6, 7 } },
+        { 25, new[] { 2, 4, 6, 8, 10, 12, 14, 16, 18, 20, 21, 22, 23, 24, 25 } },
+        { 10, new[] { 1, 2, 3, 4, 5, 6, 7, 8, 9, 10 } },
+        { 0, Array.Empty<int>() },
+    };
+
+    [Theory]
+    [MemberData(nameof(CountUps))]
+    public void End_counters_count_up_one_step_every_twentieth_of_a_second(int coins, int[] steps)
+    {
+        using var run = GameAt(0);
+        run.Tap();
+        Lobshot.Game.Player.Player.Instance.PlayerCollectables = coins;
+        var seen = new List<string>();
+        var start = run.Engine.Time.Time;
+        var sequence = Ui.StartSequence(Ui.UpdateEndGameCollectables());
+        seen.Add(Ui.txtCollectableWin.Value);
+        for (var frame = 0; frame < 200 && !sequence.IsDone; frame++)
+        {
+            if (seen[^1] != Ui.txtCollectableWin.Value) seen.Add(Ui.txtCollectableWin.Value);
+            Assert.Equal(Ui.txtCollectableWin.Value, Ui.txtCollectableLose.Value);
+            run.Step();
+        }
+        Assert.True(sequence.IsDone);
+        if (seen[^1] != Ui.txtCollectableWin.Value) seen.Add(Ui.txtCollectableWin.Value);
+        // "0" is set first; a first step follows in the same frame when there is anything to count.
+        Assert.Equal(coins == 0 ? new[] { "0" } : steps.Select(s => s.ToString()), seen);
+        // Each step shows for 0.05 s: the sequence ends at the first frame after the last step's wait.
+        var elapsed = run.Engine.Time.Time - start;
+        Assert.InRange(elapsed, steps.Length * 0.05f - 1e-3f, steps.Length * (0.05f + 1f / 60f) + 1e-3f);
+    }
+
+    public static TheoryData<string, string[]> HandlerOrders => new()
+    {
+        { nameof(GameEvents.OnGameStarted), new[] { "HideTutorial", "ShowHud", "HideWin", "HideLose" } },
+        { nameof(GameEvents.OnPlayerCollected), new[] { "UpdateCollectableAnimation" } },
+        { nameof(GameEvents.OnPlayerWon), new[] { "HideHud", "ShowWin" } },
+        { nameof(GameEvents.OnPlayerLose), new[] { "HideHud", "ShowLose" } },
+    };
+
+    [Theory]
+    [MemberData(nameof(HandlerOrders))]
+    public void Handlers_are_added_in_their_documented_order(string eventName, string[] expected)
+    {
+        using var run = GameAt(0);
+        var list = (Runtime.Events.CallbackList)typeof(GameEvents).GetField(eventName)!.GetValue(run.Events)!;
+        var names = Enumerable.Range(0, list.Count).Select(i => list[i]).Where(a => a.Target is UiManager).Select(a => a.Method.Name);
+        Assert.Equal(expected, names);
+    }
+
+    [Fact]
+    public void A_pulse_restarts_from_the_end_scale()
+    {
+        using var run = GameAt(0);
+        var t = Ui.icnCollectible.Transform;
+        Ui.ShakeScale(t, 0.1f, 0.2f, Vector3.One);
+        run.Step();
+        Assert.True(t.LocalScale.X > 1f);
+        Ui.ShakeScale(t, 0.1f, 0.2f, Vector3.One); // restarts at once from (1, 1, 1)
+        Assert.Equal(Vector3.One, t.LocalScale);
+        run.Advance(0.3f);
+        Assert.Equal(1f, t.LocalScale.X, 3);
+    }
+}
