@@ -168,7 +168,9 @@ public class RoundFlowTests
 
         Assert.NotSame(oldEvents, run.Events);
         Assert.False(run.Events._roundIsOver);
-        Assert.Equal(0, run.Events.OnGameStarted.Count);
+        // Only the new scene's components are subscribed: nothing of the old round survives.
+        var started = run.Events.OnGameStarted;
+        Assert.All(Enumerable.Range(0, started.Count), i => Assert.True(((Component)started[i].Target!).IsAlive));
         Assert.False(run.Gameplay.gameStarted);
         Assert.Equal(2, run.Gameplay.level);
         Assert.True(run.Engine.FindFirst<UiTapToStart>().Exists());
