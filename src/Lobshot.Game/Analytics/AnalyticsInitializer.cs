@@ -15,6 +15,6 @@ public sealed class AnalyticsInitializer : Component
         if (older != null) Destroy(older);
         InstanceSlot<AnalyticsInitializer>.Set(this);
         Engine.KeepAcrossSceneLoads(SceneObject);
-        Engine.GetSystem<AnalyticsServices>().GameAnalytics.Initialize();
+        Engine.GetSystem<AnalyticsServices>().ProgressAnalytics.Initialize();
     }
 }

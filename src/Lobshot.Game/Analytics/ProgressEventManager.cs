@@ -34,5 +34,5 @@ public sealed class ProgressEventManager : Component
     {
     }
 
-    private IGameAnalytics Analytics => Engine.GetSystem<AnalyticsServices>().GameAnalytics;
+    private IGameAnalytics Analytics => Engine.GetSystem<AnalyticsServices>().ProgressAnalytics;
 }

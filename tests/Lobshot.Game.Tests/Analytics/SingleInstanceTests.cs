@@ -31,7 +31,7 @@ public class SingleInstanceTests
         var social = SocialTracker.instance!;
         var analytics = AnalyticsInitializer.instance!;
         var platform = AppPlatformInitializer.instance!;
-        var ga = (LocalGameAnalytics)run.Services.GameAnalytics;
+        var ga = (LocalGameAnalytics)run.Services.ProgressAnalytics;
         Assert.Equal(1, ga.InitializeCount);
 
         run.Engine.Scenes.Load(GameScenes.Boot);

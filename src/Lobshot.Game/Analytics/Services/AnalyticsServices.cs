@@ -33,7 +33,7 @@ public sealed class AnalyticsServices : EngineSystem
         }
     }
 
-    public IGameAnalytics GameAnalytics
+    public IGameAnalytics ProgressAnalytics
     {
         get => _gameAnalytics ??= new LocalGameAnalytics(Log, Collector);
         set => _gameAnalytics = value;
