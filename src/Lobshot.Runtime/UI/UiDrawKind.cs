@@ -13,10 +13,12 @@ public enum UiDrawKind : byte
     Circle,
 
     /// <summary>A ring (or a pie slice when <c>InnerRadius</c> is 0) at <c>P0</c> from <c>InnerRadius</c> to <c>Radius</c>,
-    /// from <c>StartAngle</c> to <c>EndAngle</c> degrees (0 = +x, counter-clockwise with y up; End > Start).</summary>
+    /// from <c>StartAngle</c> to <c>EndAngle</c> degrees (0 = +x, counter-clockwise with y up; End > Start). With y
+    /// flipped the angles turn the other way: raylib's DrawRing takes (-EndAngle, -StartAngle).</summary>
     Ring,
 
-    /// <summary>A filled triangle <c>P0</c>, <c>P1</c>, <c>P2</c>, counter-clockwise with y up (clockwise once y is flipped).</summary>
+    /// <summary>A filled triangle <c>P0</c>, <c>P1</c>, <c>P2</c>, counter-clockwise with y up; after flipping y, raylib's
+    /// DrawTriangle takes the three points in this order (checked on screen).</summary>
     Triangle,
 
     /// <summary>A line from <c>P0</c> to <c>P1</c>, <c>Thickness</c> pixels wide, with round ends.</summary>
