@@ -90,7 +90,8 @@ internal sealed class UiRenderer
                 Raylib.DrawRing(Flip(c.P0, h), c.InnerRadius, c.Radius, -c.EndAngle, -c.StartAngle, CircleSegments, color);
                 break;
             case UiDrawKind.Triangle:
-                Raylib.DrawTriangle(Flip(c.P0, h), Flip(c.P2, h), Flip(c.P1, h), color);
+                // Counter-clockwise with y up is the order raylib wants once y is flipped (swapped, they are culled).
+                Raylib.DrawTriangle(Flip(c.P0, h), Flip(c.P1, h), Flip(c.P2, h), color);
                 break;
             case UiDrawKind.Line:
             {
