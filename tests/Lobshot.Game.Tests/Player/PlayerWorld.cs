@@ -1,6 +1,7 @@
 using System.Numerics;
 using Lobshot.Game.Core;
 using Lobshot.Game.Enemies;
+using Lobshot.Runtime.Data;
 using Lobshot.Runtime.Logging;
 using Lobshot.Runtime.Loop;
 using Lobshot.Runtime.Mathematics;
@@ -18,12 +19,16 @@ internal sealed class PlayerWorld : IDisposable
 {
     public const float FrameTime = 1f / 60f;
 
-    public PlayerWorld()
+    private static readonly Lazy<LevelData> GameAssets = new(() =>
+        LevelData.Load(Path.Combine(AppContext.BaseDirectory, "assets"), typeof(GameplayManager).Assembly));
+
+    /// <param name="withAssets">Load the game's level data so its templates can be instantiated (the scene stays empty).</param>
+    public PlayerWorld(bool withAssets = false)
     {
         Log = new MemoryLogSink();
         var logger = new Logger();
         logger.AddSink(Log);
-        Engine = new Engine(new EngineOptions { Seed = 1, RethrowExceptions = true, Logger = logger });
+        Engine = new Engine(new EngineOptions { Seed = 1, RethrowExceptions = true, Logger = logger, LevelData = withAssets ? GameAssets.Value : null });
 
         var services = Engine.CreateObject("Services");
         Events = Engine.CreateObject("GameEvents", services.Transform).AddComponent<GameEvents>();
@@ -64,6 +69,27 @@ internal sealed class PlayerWorld : IDisposable
     }
 
     public PlayerWorld Advance(float seconds) => Step((int)MathF.Ceiling(seconds / FrameTime - 1e-3f));
+
+    /// <summary>The pointer goes down at a viewport point and the frame runs.</summary>
+    public PlayerWorld Press(float x, float y)
+    {
+        Engine.Input.PointerDown(Engine.Input.ViewportToScreen(new Vector2(x, y)));
+        return Step();
+    }
+
+    public PlayerWorld Drag(float x, float y)
+    {
+        Engine.Input.PointerMove(Engine.Input.ViewportToScreen(new Vector2(x, y)));
+        return Step();
+    }
+
+    public PlayerWorld Release(float x, float y)
+    {
+        Engine.Input.PointerUp(Engine.Input.ViewportToScreen(new Vector2(x, y)));
+        return Step();
+    }
+
+    public SceneObject Spawn(string template) => Engine.Instantiate(Engine.GetTemplate(template));
 
     public PlayerWorld StartRound()
     {
