@@ -23,6 +23,7 @@ public sealed class RunSummary
     {
         var summary = new RunSummary();
         CoreSummaryFields.Register(summary);
+        PlayerSummaryFields.Register(summary);
         return summary;
     }
 

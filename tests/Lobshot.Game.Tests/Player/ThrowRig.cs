@@ -13,7 +13,8 @@ internal sealed class ThrowRig : IDisposable
         W = new PlayerWorld(withAssets: true);
         Camera = W.Spawn("MainCamera");
         Character = W.Spawn("Player");
-        W.Step();
+        // Past the throw control's start-up reset (0.8 s), as a player's first tap always is.
+        W.Advance(1f);
         if (startRound) W.StartRound().Step();
     }
 

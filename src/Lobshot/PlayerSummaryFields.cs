@@ -1,0 +1,24 @@
+using Lobshot.Game.Enemies;
+using Lobshot.Game.Player;
+using Lobshot.Runtime.Scenes;
+using PlayerCharacter = Lobshot.Game.Player.Player;
+
+namespace Lobshot;
+
+/// <summary>The player's fields of the run summary; null when the scene has no player.</summary>
+public static class PlayerSummaryFields
+{
+    public static void Register(RunSummary s)
+    {
+        s.Add("playerHealth", h => Health());
+        s.Add("throws", h => PlayerThrow.HasInstance ? PlayerThrow.Instance.ThrowCount : null);
+    }
+
+    private static int? Health()
+    {
+        if (!PlayerCharacter.HasInstance) return null;
+        var player = PlayerCharacter.Instance;
+        var dc = player.damageController.Exists() ? player.damageController : player.GetComponent<DamageController>();
+        return dc.Exists() ? dc.health : null;
+    }
+}
