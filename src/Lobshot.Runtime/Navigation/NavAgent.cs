@@ -50,6 +50,7 @@ public sealed class NavAgent : Component
     internal Vector3 Heading = Vector3.UnitZ;
     internal float CurrentSpeed;
     internal Vector3 DesiredVelocity;
+    internal System.Numerics.Vector2 AvoidForce;
     internal Vector3 SimPosition;
     internal int WorldSlot = -1;
     internal float LastRemaining = float.PositiveInfinity;

@@ -10,11 +10,13 @@ public sealed partial class NavigationWorld
 
     private const float ArriveDistance = 0.05f;     // closer than this to the end counts as there
     private const float CornerReach = 0.1f;          // a corner this close is passed
+    private const float LookAheadRange = 2.5f;       // within this of a corner, a clear view of the next one passes it
     private const float MinApproachSpeed = 0.25f;    // braking never crawls slower than this
     private const float HeadingTurnRate = 8f;        // radians per second the direction of travel may swing
     private const float AvoidHorizon = 1.5f;         // seconds ahead that collisions are foreseen
     private const float Clearance = 0.08f;           // gap kept between bodies while passing
     private const float SeparationGain = 2f;
+    private const float AvoidSmoothing = 0.12f;      // seconds over which a dodge eases in and out
     private const float ShareGoalDistance = 1f;      // two goals this close count as the same crowd spot
     private const float CrowdPatience = 0.3f;      // seconds of no headway beside the crowd before stopping
     private const float SettleSpeed = 1f;            // standing agents drift apart at most this fast
@@ -131,7 +133,7 @@ public sealed partial class NavigationWorld
             _now[i] = new Vector2(p.X, p.Z);
         }
         for (var i = 0; i < n; i++) PreferVelocity(i, dt);
-        for (var i = 0; i < n; i++) Avoid(i);
+        for (var i = 0; i < n; i++) Avoid(i, dt);
         for (var i = 0; i < n; i++) Integrate(i, dt);
         for (var pass = 0; pass < SeparationPasses; pass++) Separate(dt);
         for (var i = 0; i < n; i++) Apply(i, dt);
@@ -149,7 +151,14 @@ public sealed partial class NavigationWorld
         while (a.CornerIndex < a.Corners.Count - 1)
         {
             var k = a.Corners[a.CornerIndex];
-            if (Vector2.DistanceSquared(new Vector2(k.X, k.Z), pos) > reach * reach) break;
+            var d2 = Vector2.DistanceSquared(new Vector2(k.X, k.Z), pos);
+            if (d2 > reach * reach)
+            {
+                // Pushed aside near a corner (a crowd rounding it): move on as soon as the next corner is in sight.
+                if (d2 > LookAheadRange * LookAheadRange) break;
+                var k1 = a.Corners[a.CornerIndex + 1];
+                if (!_grid.SegmentClear(pos, new Vector2(k1.X, k1.Z), true, out _)) break;
+            }
             a.CornerIndex++;
         }
         if ((_frameTick + i) % SightCheckInterval == 0 && a.HasOrder && !a.ReplanQueued)
@@ -218,12 +227,14 @@ public sealed partial class NavigationWorld
     /// Bends the wished-for velocity away from foreseen collisions (time-to-collision avoidance) and away from
     /// bodies already too close. Standing agents are treated as fixed; each moving pair shares the dodge.
     /// </summary>
-    private void Avoid(int i)
+    private void Avoid(int i, float dt)
     {
         var a = _agents[i];
         var pref = new Vector2(a.DesiredVelocity.X, a.DesiredVelocity.Z);
         var prefSpeed = pref.Length();
-        if (prefSpeed < 1e-4f) return;
+        if (prefSpeed < 1e-4f) { a.AvoidForce = Vector2.Zero; return; }
+        // Foresee with what the agent is doing now (dodge included), so a dodge is held until the danger has passed.
+        var own = a.CurrentSpeed > 0.1f ? new Vector2(a.Heading.X, a.Heading.Z) * a.CurrentSpeed : pref;
         var pos = _now[i];
         var sense = a.Radius + MathF.Max(a.Speed, 0.5f) * AvoidHorizon;
         var force = Vector2.Zero;
@@ -245,7 +256,7 @@ public sealed partial class NavigationWorld
                 continue;
             }
             var bv = b.Heading * b.CurrentSpeed;
-            var rel = pref - new Vector2(bv.X, bv.Z);
+            var rel = own - new Vector2(bv.X, bv.Z);
             var aa = rel.LengthSquared();
             if (aa < 1e-6f) continue;
             var bb = Vector2.Dot(p, rel);
@@ -261,8 +272,9 @@ public sealed partial class NavigationWorld
             var dir = lateral > 0.02f ? -side : side;
             force += dir * (prefSpeed * (AvoidHorizon - t) / AvoidHorizon) * share * 2f;
         }
-        if (force == Vector2.Zero) return;
-        var v = pref + force;
+        // Eased in and out over a fraction of a second, so dodges are smooth arcs rather than twitches.
+        a.AvoidForce += (force - a.AvoidForce) * (1f - MathF.Exp(-dt / AvoidSmoothing));
+        var v = pref + a.AvoidForce;
         var speed = v.Length();
         if (speed > a.Speed) v *= a.Speed / speed;
         a.DesiredVelocity = new Vector3(v.X, 0f, v.Y);

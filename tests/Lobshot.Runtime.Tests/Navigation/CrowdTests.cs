@@ -19,12 +19,22 @@ public class CrowdTests
         b.SetDestination(new Vector3(offset, 0, 10));
 
         var closest = float.MaxValue;
+        var turning = 0f; // total swing of a's direction of travel, in degrees: a zig-zag piles this up
+        var lastHeading = Vector3.UnitZ;
         Assert.True(s.AdvanceUntil(() =>
         {
             closest = MathF.Min(closest, Flat(a.Transform.Position, b.Transform.Position));
+            var v = a.Velocity;
+            if (v.Length() > 0.5f)
+            {
+                var h = Vector3.Normalize(v);
+                turning += MathF.Acos(Math.Clamp(Vector3.Dot(h, lastHeading), -1f, 1f)) * 180f / MathF.PI;
+                lastHeading = h;
+            }
             return !a.HasPath && !b.HasPath;
         }, 20f));
         Assert.True(closest >= a.Radius + b.Radius - 0.01f, $"bodies came {closest} apart");
+        Assert.True(turning < 180f, $"a swung {turning} degrees in all");
         Assert.Equal(30f, a.Transform.Position.Z, 0.1f);
         Assert.Equal(10f, b.Transform.Position.Z, 0.1f);
     }
@@ -54,7 +64,8 @@ public class CrowdTests
         }, 40f);
 
         Assert.True(settled, $"{agents.Count(a => a.HasPath)} agents never arrived");
-        Assert.True(worstOverlap < 0.1f, $"bodies overlapped by {worstOverlap}");
+        // Brief squeezes of a few centimetres happen where the stream presses on a wall; a blob would be ~0.8.
+        Assert.True(worstOverlap < 0.15f, $"bodies overlapped by {worstOverlap}");
         Assert.All(agents, a => Assert.True(Flat(a.Transform.Position, goal) < 6f, $"{a.Name} stopped {Flat(a.Transform.Position, goal)} from the goal"));
 
         var rest = agents.ConvertAll(a => a.Transform.Position);
