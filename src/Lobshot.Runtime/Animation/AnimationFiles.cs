@@ -17,7 +17,8 @@ namespace Lobshot.Runtime.Animation;
 ///                               "positions": [[x, y, z], ...] } ] }    // offsets from the rest position
 /// controller:   { "name": "humanoid", "clipLibraries": ["humanoid"], "clips": [ CLIP, ... ],
 ///                 "parameters": { "Speed": 1 }, "defaultState": "idle",
-///                 "states": [ { "name": "walk", "clip": "walk1", "speed": 1, "speedParameter": "Speed" } ] }
+///                 "states": [ { "name": "walk", "clip": "walk1", "speed": 1, "speedParameter": "Speed",
+///                               "events": [ { "time": 0.5, "call": "Footstep" } ] } ] }
 /// </code>
 /// A state's clip defaults to its own name; a looping clip should end on the key it starts with. An
 /// <see cref="Animator"/>'s <c>Controller</c> field takes a controller name or an inline controller object; an
@@ -31,7 +32,8 @@ public static class AnimationFiles
 
     private static readonly HashSet<string> ClipKeys = new(StringComparer.Ordinal) { "name", "length", "loop", "interpolation", "tracks" };
     private static readonly HashSet<string> TrackKeys = new(StringComparer.Ordinal) { "bone", "times", "rotations", "positions" };
-    private static readonly HashSet<string> StateKeys = new(StringComparer.Ordinal) { "name", "clip", "speed", "speedParameter" };
+    private static readonly HashSet<string> StateKeys = new(StringComparer.Ordinal) { "name", "clip", "speed", "speedParameter", "events" };
+    private static readonly HashSet<string> EventKeys = new(StringComparer.Ordinal) { "time", "call" };
     private static readonly HashSet<string> ControllerKeys = new(StringComparer.Ordinal)
         { "name", "clipLibraries", "clips", "parameters", "defaultState", "states" };
 
@@ -123,7 +125,8 @@ public static class AnimationFiles
             var speedParameter = String(s, "speedParameter", file, sp, required: false);
             if (speedParameter != null && !parameters.ContainsKey(speedParameter))
                 throw new LevelDataException(file, $"{sp}.speedParameter", $"the parameter '{speedParameter}' is not declared in \"parameters\"");
-            states.Add(Guard(() => new AnimatorState(stateName, clip, speed, speedParameter), file, sp));
+            var events = Events(s, file, sp);
+            states.Add(Guard(() => new AnimatorState(stateName, clip, speed, speedParameter, events), file, sp));
         }
         var defaultState = String(e, "defaultState", file, path, required: false);
         return Guard(() => new AnimatorController(name, states, parameters, defaultState), file, path);
@@ -182,6 +185,21 @@ public static class AnimationFiles
         var rotations = Vectors(e, "rotations", file, path);
         var positions = Vectors(e, "positions", file, path);
         return Guard(() => new BoneTrack(bone, times, rotations, positions), file, path);
+    }
+
+    private static List<AnimationEvent>? Events(JsonElement state, string file, string path)
+    {
+        if (!state.TryGetProperty("events", out var es)) return null;
+        if (es.ValueKind != JsonValueKind.Array) throw new LevelDataException(file, $"{path}.events", "expected an array of { \"time\", \"call\" }");
+        var list = new List<AnimationEvent>();
+        var i = 0;
+        foreach (var e in es.EnumerateArray())
+        {
+            var ep = $"{path}.events[{i++}]";
+            CheckKeys(e, EventKeys, file, ep, "event");
+            list.Add(new AnimationEvent(Number(e, "time", file, ep, required: true), String(e, "call", file, ep, required: true)!));
+        }
+        return list;
     }
 
     private static Vector3[]? Vectors(JsonElement e, string key, string file, string path)

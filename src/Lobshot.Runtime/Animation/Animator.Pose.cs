@@ -78,6 +78,7 @@ public sealed partial class Animator
             _current = _pending >= 0 ? _pending : c.DefaultStateIndex;
             _currentTime = _pending >= 0 ? _pendingStart * c.States[_current].Clip.Length : 0f;
             _pending = -1;
+            _eventsFrom = _currentTime - EventEpsilon;
         }
         else
         {
@@ -104,6 +105,7 @@ public sealed partial class Animator
         }
         _clipCount = _inTransition ? 2 : 1;
         Write();
+        SendEvents();
     }
 
     private void TakeRequest()
@@ -112,6 +114,7 @@ public sealed partial class Animator
         _pending = -1;
         var clip = _controller!.States[target].Clip;
         if (target == _current && !_pendingRestart) return;
+        _eventsFrom = _pendingStart * clip.Length - EventEpsilon;
         if (_pendingFade <= 0f)
         {
             EndTransition();

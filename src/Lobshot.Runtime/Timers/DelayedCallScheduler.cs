@@ -88,7 +88,7 @@ public sealed class DelayedCallScheduler
 
     internal void Clear() => _entries.Clear();
 
-    private static Action<Component>? Resolve(Type type, string name) => Resolved.GetOrAdd((type, name), static key =>
+    internal static Action<Component>? Resolve(Type type, string name) => Resolved.GetOrAdd((type, name), static key =>
     {
         var (t, n) = key;
         for (var cur = t; cur != null && cur != typeof(object); cur = cur.BaseType)

@@ -69,6 +69,8 @@ public class AnimationDataTests
     [InlineData("people.controller.json", """{ "states": [ { "name": "run" } ], "clipLibraries": ["people"] }""", "$.states[0].clip", "no clip 'run'")]
     [InlineData("people.controller.json", """{ "states": [ { "name": "idle", "speedParameter": "Pace" } ], "clipLibraries": ["people"] }""", "$.states[0].speedParameter", "'Pace'")]
     [InlineData("people.controller.json", """{ "states": [] }""", "$.states", "non-empty")]
+    [InlineData("people.controller.json", """{ "states": [ { "name": "throw", "events": [ { "time": 2, "call": "Release" } ] } ], "clipLibraries": ["people"] }""", "$.states[0]", "outside its clip")]
+    [InlineData("people.controller.json", """{ "states": [ { "name": "throw", "events": [ { "at": 0.5, "call": "Release" } ] } ], "clipLibraries": ["people"] }""", "$.states[0].events[0].at", "unknown event property")]
     [InlineData("people.clips.json", """{ "clips": [ { "name": "x", "length": 1, "tracks": [ { "bone": "Chest", "times": [0, 1], "rotations": [[0,0,0]] } ] } ] }""", "$.clips[0].tracks[0]", "2 times but 1 rotations")]
     [InlineData("people.clips.json", """{ "clips": [ { "name": "x", "length": 0 } ] }""", "$.clips[0]", "length")]
     [InlineData("people.clips.json", """{ "clips": [ { "name": "x", "length": 1, "speed": 2 } ] }""", "$.clips[0].speed", "unknown clip property")]
