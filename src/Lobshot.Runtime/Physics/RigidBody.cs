@@ -186,7 +186,15 @@ public sealed partial class RigidBody : Component
 
     protected internal override void OnEnable() => Engine.GetSystem<PhysicsWorld>().AddBody(this);
 
-    protected internal override void OnDisable() => World?.RemoveBody(this);
+    protected internal override void OnDisable()
+    {
+        World?.RemoveBody(this);
+        // A body that comes back (a pooled object) starts at rest.
+        _velocity = default;
+        _angularVelocity = default;
+        Pending.Clear();
+        HasMoveTarget = HasRotationTarget = false;
+    }
 
     internal void ApplyDamping()
     {
