@@ -44,7 +44,7 @@ public sealed class CharacterJoint : Joint
         var s1 = Math.Clamp(MathF.Abs(Swing1Limit), 0.5f, 179f);
         var s2 = Math.Clamp(MathF.Abs(Swing2Limit), 0.5f, 179f);
         _cone = world.CreateConstraint<EllipticalConeLimit>(body, connected);
-        _cone.Initialize(axis.ToJ(), reference.ToJ(), AngularLimit.FromDegree(-s1, s1), AngularLimit.FromDegree(-s2, s2));
+        _cone.Initialize(axis.ToJ(), reference.ToJ(), AngularLimit.FromDegree(0, s1), AngularLimit.FromDegree(0, s2));
     }
 
     internal override void Remove(JWorld world)

@@ -27,6 +27,7 @@ public abstract class Joint : Component
     internal RigidBody? BuiltBody;
     internal RigidBody? BuiltConnected;
     internal bool IsBuilt => BuiltBody != null;
+    internal bool Refused;
     internal PhysicsWorld? World;
 
     protected internal override void OnEnable() => Engine.GetSystem<PhysicsWorld>().AddJoint(this);

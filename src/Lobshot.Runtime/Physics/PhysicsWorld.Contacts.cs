@@ -20,7 +20,7 @@ public sealed partial class PhysicsWorld
     private readonly List<PairEvent> _events = new();
 
     private static readonly Comparison<PairEvent> EventOrder = static (x, y) =>
-        x.Kind != y.Kind ? x.Kind.CompareTo(y.Kind) : x.Key.CompareTo(y.Key);
+        x.Kind != y.Kind ? ((int)x.Kind).CompareTo((int)y.Kind) : x.Key.CompareTo(y.Key);
 
     /// <summary>Pairs of colliders in contact after the last step.</summary>
     public int ContactCount => _contactsPrev.Count;
@@ -59,7 +59,7 @@ public sealed partial class PhysicsWorld
                 var shape = host.Shapes[k];
                 if (shape.Trigger || !shape.Collider.IsEffective) continue;
                 _candidates.Clear();
-                _world.DynamicTree.Query(_candidates, shape.WorldBoundingBox);
+                QueryBox(shape.WorldBoundingBox, _candidates);
                 for (var m = 0; m < _candidates.Count; m++)
                 {
                     if (_candidates[m] is not ColliderShape other || other.Host == host || other.Host.IsDynamic) continue;
@@ -124,7 +124,7 @@ public sealed partial class PhysicsWorld
                 var trigger = host.Shapes[k];
                 if (!trigger.Trigger || !trigger.Collider.IsEffective) continue;
                 _candidates.Clear();
-                _world!.DynamicTree.Query(_candidates, trigger.WorldBoundingBox);
+                QueryBox(trigger.WorldBoundingBox, _candidates);
                 for (var m = 0; m < _candidates.Count; m++)
                 {
                     if (_candidates[m] is not ColliderShape other || other.Host == host) continue;

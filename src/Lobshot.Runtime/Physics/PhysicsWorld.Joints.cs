@@ -21,6 +21,7 @@ public sealed partial class PhysicsWorld
         EnsureWorld();
         if (joint.World == this) return;
         joint.World = this;
+        joint.Refused = false;
         _joints.Add(joint);
         _topologyDirty = true;
     }
@@ -35,7 +36,7 @@ public sealed partial class PhysicsWorld
 
     private void TryBuild(Joint joint)
     {
-        if (!joint.IsActiveAndEnabled) return;
+        if (!joint.IsActiveAndEnabled || joint.Refused) return;
         RigidBody? body = null;
         var comps = joint.SceneObject.Components;
         for (var i = 0; i < comps.Count; i++)
@@ -48,7 +49,18 @@ public sealed partial class PhysicsWorld
 
         CatchUp(body.Host!);
         if (connected != null) CatchUp(connected.Host!);
-        joint.Build(_world!, body.Host!.Native, connected?.Host!.Native ?? _world!.NullBody);
+        try
+        {
+            joint.Build(_world!, body.Host!.Native, connected?.Host!.Native ?? _world!.NullBody);
+        }
+        catch (ArgumentException ex)
+        {
+            // Joint values the library refuses are a fault of the level data: say so once and leave the joint out.
+            joint.Remove(_world!);
+            joint.Refused = true;
+            Engine.Log.Warning($"{joint}: joint not built ({ex.Message}).");
+            return;
+        }
         joint.BuiltBody = body;
         joint.BuiltConnected = connected;
         if (connected != null && !joint.EnableCollision)

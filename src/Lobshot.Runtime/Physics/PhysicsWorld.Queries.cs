@@ -14,6 +14,21 @@ public sealed partial class PhysicsWorld
     private int _rayMask;
     private bool _rayTriggers;
 
+    /// <summary>Shapes whose boxes touch <paramref name="box"/>, into <paramref name="into"/> (cleared first by the caller).</summary>
+    private void QueryBox(in JBoundingBox box, List<IDynamicTreeProxy> into)
+    {
+        var sink = new ProxySink(into);
+        _world!.DynamicTree.Query(ref sink, box);
+    }
+
+    // The tree's collection form allocates a little per query; a struct sink does not.
+    private readonly struct ProxySink : Jitter2.DataStructures.ISink<IDynamicTreeProxy>
+    {
+        private readonly List<IDynamicTreeProxy> _list;
+        public ProxySink(List<IDynamicTreeProxy> list) => _list = list;
+        public void Add(in IDynamicTreeProxy item) => _list.Add(item);
+    }
+
     private static readonly Comparison<Collider> ById = static (a, b) => a.Id.CompareTo(b.Id);
 
     /// <summary>
@@ -66,7 +81,7 @@ public sealed partial class PhysicsWorld
         var c = center.ToJ();
         var box = new JBoundingBox(c - new JVector(radius), c + new JVector(radius));
         _queryHits.Clear();
-        _world.DynamicTree.Query(_queryHits, box);
+        QueryBox(box, _queryHits);
         var sphere = SupportPrimitives.CreateSphere(MathF.Max(radius, 1e-5f));
         var identity = JQuaternion.Identity;
         for (var i = 0; i < _queryHits.Count; i++)

@@ -294,6 +294,8 @@ public sealed partial class PhysicsWorld
                 if (!_arbiterScratch.Contains(arbiter)) _arbiterScratch.Add(arbiter);
             }
         }
+        // Hash-set order differs between runs; removing in key order keeps replays identical.
+        if (_arbiterScratch.Count > 1) _arbiterScratch.Sort(ArbiterOrder);
         foreach (var arbiter in _arbiterScratch)
         {
             var b1 = arbiter.Body1;
@@ -304,6 +306,13 @@ public sealed partial class PhysicsWorld
         }
         _arbiterScratch.Clear();
     }
+
+    private static readonly Comparison<JArbiter> ArbiterOrder = static (x, y) =>
+    {
+        var kx = x.Handle.Data.Key;
+        var ky = y.Handle.Data.Key;
+        return kx.Key1 != ky.Key1 ? kx.Key1.CompareTo(ky.Key1) : kx.Key2.CompareTo(ky.Key2);
+    };
 
     private static bool HostHasColliderOf(BodyHost host, Scenes.SceneObject obj)
     {
