@@ -24,6 +24,7 @@ public sealed class RenderBenchmark : IBenchmark
         }
         using var engine = new Engine(new EngineOptions { Seed = 1 });
         DemoStreet.Build(engine);
+        DemoHud.Build(engine);
         using var host = WindowHost.Open(engine, new WindowOptions { Frames = frames, Stats = true, NoAudio = true, ScreenshotPath = shot }, out var problem);
         if (host == null)
         {

@@ -7,7 +7,7 @@ namespace Lobshot.Runtime.Backend;
 
 /// <summary>
 /// Draws a list of interface primitives in order. The list counts y from the bottom (like the pointer); raylib counts
-/// from the top, so every shape is flipped here, and triangle and ring orientation with it. Textures are the named
+/// from the top, so every point is flipped here; ring angles change sign with it. Textures are the named
 /// ones of <see cref="RenderAssets"/>. Allocates nothing.
 /// </summary>
 internal sealed class UiRenderer

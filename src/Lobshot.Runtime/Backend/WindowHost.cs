@@ -164,7 +164,7 @@ public sealed class WindowHost : IDisposable
             _engine.Input.ReleaseAll();
         }
         else _engine.Time.TimeScale = _timeScaleBeforePause;
-        _audio?.SetPaused(paused);
+        _engine.GetSystem<Audio.AudioSystem>().Paused = paused;
         _engine.GetSystem<AppLifecycle>().SetPaused(paused);
     }
 
