@@ -81,6 +81,9 @@ public sealed class WindowHost : IDisposable
         _overlay = new OverlayRenderer(_fonts, _textures);
         if (!_options.NoAudio) _audio = RaylibAudioOutput.TryOpen(_engine);
         _engine.Input.ScreenSize = new System.Numerics.Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        // The window is what shows them: the debug view (F3 switches it, off at start) and the debug GUI pass.
+        _engine.GetSystem<Debug.DebugDrawSystem>();
+        _engine.GetSystem<Debug.DebugGuiSystem>();
     }
 
     /// <summary>Runs until the window closes, the game quits or the asked number of frames ran. Returns the exit code.</summary>
