@@ -33,22 +33,22 @@ public sealed partial class NavigationWorld : EngineSystem
     /// <summary>Edge length of a grid cell (0.05 to 2 units).</summary>
     public float CellSize
     {
-        get => _cellSize;
-        set { _cellSize = Math.Clamp(value, 0.05f, 2f); _surfacesDirty = true; }
+        get { ReadSettings(); return _cellSize; }
+        set { ReadSettings(); _cellSize = Math.Clamp(value, 0.05f, 2f); _surfacesDirty = true; }
     }
 
     /// <summary>How far walkable ground is kept from surface edges and obstacles, so agent bodies fit.</summary>
     public float AgentRadius
     {
-        get => _agentRadius;
-        set { _agentRadius = Math.Clamp(value, 0f, 5f); _surfacesDirty = true; }
+        get { ReadSettings(); return _agentRadius; }
+        set { ReadSettings(); _agentRadius = Math.Clamp(value, 0f, 5f); _surfacesDirty = true; }
     }
 
     /// <summary>Obstacles more than this far above the ground do not block it.</summary>
     public float AgentHeight
     {
-        get => _agentHeight;
-        set { _agentHeight = MathF.Max(0.1f, value); _surfacesDirty = true; }
+        get { ReadSettings(); return _agentHeight; }
+        set { ReadSettings(); _agentHeight = MathF.Max(0.1f, value); _surfacesDirty = true; }
     }
 
     /// <summary>Agents currently registered (active and enabled).</summary>
@@ -242,14 +242,10 @@ public sealed partial class NavigationWorld : EngineSystem
         a.ReplanQueued = false;
     }
 
+    /// <summary>Destroyed surfaces, obstacles and agents already left through their on-disable; agents kept across
+    /// the load stay registered. The next scene's surfaces are built on first use.</summary>
     protected internal override void SceneUnloaded()
     {
-        _surfaces.Clear();
-        foreach (var o in _obstacles) { o.Stamped = false; o.StampedCells.Clear(); o.WorldSlot = -1; }
-        _obstacles.Clear();
-        foreach (var a in _agents) a.WorldSlot = -1;
-        _agents.Clear();
-        _replans.Clear();
         _surfacesDirty = true;
     }
 
