@@ -1,7 +1,7 @@
 namespace Lobshot.Runtime.Tweens;
 
 /// <summary>
-/// The formulas behind <see cref="Ease"/> (the usual Penner curves: Back overshoot 1.70158, Elastic period 0.3 of the
+/// The formulas behind <see cref="Ease"/> (the usual easing equations: Back overshoot 1.70158, Elastic period 0.3 of the
 /// duration with amplitude 1, Bounce with restitution 7.5625 over four bounces). Input and output are 0..1 at the ends.
 /// </summary>
 public static class EaseCurves
