@@ -56,7 +56,7 @@ public sealed partial class Animator : Component
     /// from its beginning. Asking for the state already playing (or already being faded into) changes nothing.</summary>
     public void CrossFade(string state, float duration) => Request(state, duration, 0f, restart: false);
 
-    /// <summary>Switches to the state at once, without a fade.</summary>
+    /// <summary>Switches to the state at once, without a fade (nothing changes if it is playing already).</summary>
     public void Play(string state) => Request(state, 0f, 0f, restart: false);
 
     /// <summary>Switches at once and starts at a fraction 0..1 of the clip, even when the state is playing already.</summary>

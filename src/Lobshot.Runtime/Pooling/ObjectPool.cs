@@ -49,6 +49,7 @@ public sealed class ObjectPool : EngineSystem
         {
             obj = Engine.Instantiate(template, position, rotation, parent);
             _templateOf[obj] = template;
+            obj.SetActive(true); // spawned means active, even for a template saved inactive
         }
         else
         {
