@@ -1,4 +1,6 @@
 using System.Numerics;
+using Lobshot.Runtime.Debug;
+using Lobshot.Runtime.Mathematics;
 using Lobshot.Runtime.Scenes;
 
 namespace Lobshot.Runtime.Navigation;
@@ -10,8 +12,11 @@ namespace Lobshot.Runtime.Navigation;
 /// and slows to a stop at the end. The transform is the agent's position: moving it from outside (a warp, a tween)
 /// is picked up the next frame. A disabled agent, or one on an inactive object, moves nothing and drops orders.
 /// </summary>
-public sealed class NavAgent : Component
+public sealed class NavAgent : Component, IDebugDrawable
 {
+    private static readonly Color PathColor = new(0.2f, 0.8f, 1f);
+    private static readonly Color BodyColor = new(0.2f, 1f, 0.4f);
+
     /// <summary>Top speed in units per second.</summary>
     public float Speed = 3.5f;
 
@@ -168,6 +173,21 @@ public sealed class NavAgent : Component
         CurrentSpeed = 0f;
         Arrived = false;
         IsStopped = false;
+    }
+
+    /// <summary>In the debug view: the body's footprint and the rest of the path.</summary>
+    public void OnDebugDraw()
+    {
+        var p = Transform.Position;
+        DebugDraw.Circle(p + new Vector3(0, 0.05f, 0), Radius, Vector3.UnitY, Arrived || !Following ? BodyColor : PathColor);
+        if (!Following) return;
+        var from = p + new Vector3(0, 0.1f, 0);
+        for (var i = CornerIndex; i < Corners.Count; i++)
+        {
+            var to = Corners[i] + new Vector3(0, 0.1f, 0);
+            DebugDraw.Line(from, to, PathColor);
+            from = to;
+        }
     }
 
     protected internal override void OnEnable()

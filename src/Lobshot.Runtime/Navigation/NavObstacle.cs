@@ -1,4 +1,6 @@
 using System.Numerics;
+using Lobshot.Runtime.Debug;
+using Lobshot.Runtime.Mathematics;
 using Lobshot.Runtime.Scenes;
 
 namespace Lobshot.Runtime.Navigation;
@@ -10,8 +12,11 @@ namespace Lobshot.Runtime.Navigation;
 /// <see cref="StationaryTime"/> (or at once when <see cref="CarveOnlyStationary"/> is off). The navigation world
 /// polls obstacle poses once per frame, before it moves agents. Non-carving obstacles are ignored.
 /// </summary>
-public sealed class NavObstacle : Component
+public sealed class NavObstacle : Component, IDebugDrawable
 {
+    private static readonly Color CutColor = new(1f, 0.35f, 0.1f);
+    private static readonly Color OpenColor = new(0.6f, 0.6f, 0.6f);
+
     public NavObstacleShape Shape = NavObstacleShape.Box;
 
     /// <summary>Centre of the shape in the object's local space.</summary>
@@ -60,6 +65,22 @@ public sealed class NavObstacle : Component
 
     /// <summary>True while the obstacle's cut is in the grid.</summary>
     public bool IsCarving => Stamped;
+
+    /// <summary>In the debug view: the shape, orange while it cuts the surface, grey while it does not.</summary>
+    public void OnDebugDraw()
+    {
+        var color = Stamped ? CutColor : OpenColor;
+        var c = Transform.TransformPoint(Center);
+        var s = Transform.LossyScale;
+        if (Shape == NavObstacleShape.Box) DebugDraw.WireBox(c, Size * s, Transform.Rotation, color);
+        else
+        {
+            var r = Radius * MathF.Max(MathF.Abs(s.X), MathF.Abs(s.Z));
+            var h = Height * MathF.Abs(s.Y) * 0.5f;
+            DebugDraw.Circle(c - new Vector3(0, h, 0), r, Vector3.UnitY, color);
+            DebugDraw.Circle(c + new Vector3(0, h, 0), r, Vector3.UnitY, color);
+        }
+    }
 
     protected internal override void OnEnable() => Engine.GetSystem<NavigationWorld>().AddObstacle(this);
 
