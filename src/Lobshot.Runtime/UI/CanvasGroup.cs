@@ -1,9 +1,12 @@
+using Lobshot.Runtime.Mathematics;
 using Lobshot.Runtime.Scenes;
+using Lobshot.Runtime.Tweens;
 
 namespace Lobshot.Runtime.UI;
 
-/// <summary>Fades and switches off a whole subtree: a panel fading in, or a panel shown but not yet clickable.</summary>
-public sealed class CanvasGroup : Component
+/// <summary>Fades and switches off a whole subtree: a panel fading in, or a panel shown but not yet clickable.
+/// Fade tweens drive it like a colour (white with the group's alpha), so <c>group.DoFade(1, 0.3f)</c> fades a panel.</summary>
+public sealed class CanvasGroup : Component, IColorTarget
 {
     /// <summary>Multiplies the alpha of everything at and below this element.</summary>
     public float Alpha { get; set; } = 1f;
@@ -13,4 +16,10 @@ public sealed class CanvasGroup : Component
 
     /// <summary>False makes the buttons of the subtree ignore presses (they still block).</summary>
     public bool Interactable { get; set; } = true;
+
+    Color IColorTarget.Color
+    {
+        get => Color.White.WithAlpha(Alpha);
+        set => Alpha = value.A;
+    }
 }

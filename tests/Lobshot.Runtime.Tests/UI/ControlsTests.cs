@@ -90,4 +90,23 @@ public sealed class ControlsTests
         Assert.Equal(Color.Green, image.Color);
         Assert.Equal(Color.Green, t.Engine.GetSystem<UiSystem>().DrawList[0].Color);
     }
+
+    [Fact]
+    public void A_canvas_group_fades_its_whole_panel()
+    {
+        using var t = new TestEngine();
+        var canvas = UiKit.Canvas(t.Engine);
+        var panel = UiKit.Element(canvas, "Panel", AnchorPreset.Center, new Vector2(400, 400));
+        UiKit.Element(panel, "Icon", AnchorPreset.Center, new Vector2(100, 100));
+        var group = panel.SceneObject.AddComponent<CanvasGroup>();
+        group.Alpha = 0f;
+        group.DoFade(1f, 0.5f);
+        t.Advance(0.25f);
+        var list = t.Engine.GetSystem<UiSystem>().DrawList;
+        Assert.Equal(2, list.Count);
+        Assert.InRange(list[1].Color.A, 0.2f, 0.8f);
+        Assert.Equal(list[0].Color.A, list[1].Color.A);
+        t.Advance(0.5f);
+        Assert.Equal(1f, list[1].Color.A);
+    }
 }
