@@ -21,6 +21,8 @@ public sealed class PlayerBooster : Singleton<PlayerBooster>
         isEnabled = true;
         type = _type;
         Player.PlayerThrow.Instance.remainBoosterThrow = throwCount;
+        if (type == BoosterTypeEnum.HeavyThrow) UI.UiManager.Instance.ActiveHeavyBoosterIcon();
+        else if (type == BoosterTypeEnum.MultiThrow) UI.UiManager.Instance.ActiveMultiBoosterIcon();
         Engine.Log.Info(string.Format(EnabledLogFormat, type));
     }
 
@@ -28,5 +30,6 @@ public sealed class PlayerBooster : Singleton<PlayerBooster>
     {
         type = BoosterTypeEnum.None;
         isEnabled = false;
+        UI.UiManager.Instance.DisableBoosterIcon();
     }
 }

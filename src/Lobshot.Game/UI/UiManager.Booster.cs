@@ -1,6 +1,7 @@
 using Lobshot.Game.Pickups;
 using Lobshot.Runtime.Input;
 using Lobshot.Runtime.Rendering;
+using Lobshot.Runtime.Scenes;
 using Lobshot.Runtime.Tweens;
 
 namespace Lobshot.Game.UI;
@@ -17,6 +18,8 @@ public sealed partial class UiManager
 
     private void ShowBoosterIcon(Runtime.UI.Sprite? sprite, ParticleEffect particle)
     {
+        // A scene without a HUD (a test fixture, a level under construction) has nothing to show.
+        if (!boosterIcon.Exists() || !particle.Exists()) return;
         boosterIcon.SceneObject.SetActive(true);
         boosterIcon.Transform.LocalScale = System.Numerics.Vector3.Zero;
         if (sprite != null) boosterIcon.Sprite = sprite;
@@ -27,19 +30,20 @@ public sealed partial class UiManager
 
     public void DisableBoosterIcon()
     {
+        if (!boosterIcon.Exists()) return;
         boosterIcon.Transform.DoScale(0f, IconHideDuration).SetEase(Ease.InBack).OnComplete(() =>
         {
             boosterIcon.SceneObject.SetActive(false);
-            heavyBoosterParticle.SceneObject.SetActive(false);
-            multiBoosterParticle.SceneObject.SetActive(false);
+            if (heavyBoosterParticle.Exists()) heavyBoosterParticle.SceneObject.SetActive(false);
+            if (multiBoosterParticle.Exists()) multiBoosterParticle.SceneObject.SetActive(false);
         });
     }
 
     public void Update()
     {
-        var input = Engine.Input; _ = input;
-        //WAIT if (input.GetKeyDown(Key.Q)) PlayerBooster.Instance.EnableBooster(BoosterTypeEnum.MultiThrow);
-        //WAIT if (input.GetKeyDown(Key.W)) PlayerBooster.Instance.EnableBooster(BoosterTypeEnum.HeavyThrow);
-        //WAIT if (input.GetKeyDown(Key.E)) PlayerBooster.Instance.DisableBooster();
+        var input = Engine.Input;
+        if (input.GetKeyDown(Key.Q)) PlayerBooster.Instance.EnableBooster(BoosterTypeEnum.MultiThrow);
+        if (input.GetKeyDown(Key.W)) PlayerBooster.Instance.EnableBooster(BoosterTypeEnum.HeavyThrow);
+        if (input.GetKeyDown(Key.E)) PlayerBooster.Instance.DisableBooster();
     }
 }

@@ -44,6 +44,8 @@ public sealed partial class UiManager : Singleton<UiManager>, IFrameUpdate
 
     protected override void OnFirstFrame()
     {
+        // Made by the class-wide accessor rather than the level data: there is no layout to drive.
+        if (!startPanel.Exists()) return;
         var events = GameFlowService.Instance.gameEvents;
         events.OnGameStarted.Add(HideTutorial);
         txtStartLevel.Value = string.Format(CultureInfo.InvariantCulture, "Level {0}", SaveData.Instance.GetLevel() + 1);

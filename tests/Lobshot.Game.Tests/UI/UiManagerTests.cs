@@ -129,4 +129,34 @@ public class UiManagerTests
         run.Advance(0.3f);
         Assert.Equal(1f, t.LocalScale.X, 3);
     }
+
+    [Fact]
+    public void Debug_keys_switch_boosters_and_their_icon()
+    {
+        using var run = GameAt(0);
+        run.Tap();
+        var booster = Lobshot.Game.Pickups.PlayerBooster.Instance;
+        run.Engine.Input.KeyDown(Runtime.Input.Key.W);
+        run.Step();
+        run.Engine.Input.KeyUp(Runtime.Input.Key.W);
+        Assert.True(booster.isEnabled);
+        Assert.Equal(Lobshot.Game.Pickups.BoosterTypeEnum.HeavyThrow, booster.type);
+        Assert.True(Ui.heavyBoosterParticle.IsPlaying);
+        run.Advance(0.4f);
+        Assert.Equal(1f, Ui.boosterIcon.Transform.LocalScale.X, 2);
+
+        run.Engine.Input.KeyDown(Runtime.Input.Key.Q); // the other effect joins; the first goes on playing
+        run.Step();
+        run.Engine.Input.KeyUp(Runtime.Input.Key.Q);
+        Assert.True(Ui.heavyBoosterParticle.IsPlaying);
+        Assert.True(Ui.multiBoosterParticle.IsPlaying);
+
+        run.Engine.Input.KeyDown(Runtime.Input.Key.E);
+        run.Step();
+        run.Engine.Input.KeyUp(Runtime.Input.Key.E);
+        Assert.False(booster.isEnabled);
+        run.Advance(0.3f);
+        Assert.False(Ui.boosterIcon.SceneObject.ActiveSelf);
+        Assert.False(Ui.heavyBoosterParticle.SceneObject.ActiveSelf);
+    }
 }
