@@ -53,10 +53,10 @@ public sealed partial class Engine
         Sequences.RunFramePoint();
         DelayedCalls.RunDue();
         var dt = Time.FrameDeltaTime;
-        foreach (var s in _orderedSystems) s.FrameUpdate(dt);
+        for (var i = 0; i < _orderedSystems.Count; i++) _orderedSystems[i].FrameUpdate(dt);
 
         Lifecycle.RunLateHooks();
-        foreach (var s in _orderedSystems) s.LateFrameUpdate(dt);
+        for (var i = 0; i < _orderedSystems.Count; i++) _orderedSystems[i].LateFrameUpdate(dt);
 
         EndFrame();
     }
@@ -71,7 +71,7 @@ public sealed partial class Engine
         try
         {
             Lifecycle.RunPhysicsHooks();
-            foreach (var s in _orderedSystems) s.PhysicsStep(dt);
+            for (var i = 0; i < _orderedSystems.Count; i++) _orderedSystems[i].PhysicsStep(dt);
             Time.PhysicsStepCount++;
             Sequences.RunPhysicsPoint();
         }
@@ -86,7 +86,7 @@ public sealed partial class Engine
         Lifecycle.ApplyEndOfFrame();
         Sequences.Compact();
         Scenes.ApplyPendingLoad();
-        foreach (var s in _orderedSystems) s.EndOfFrame();
+        for (var i = 0; i < _orderedSystems.Count; i++) _orderedSystems[i].EndOfFrame();
         Input.EndFrame();
         Time.FrameCount++;
         InFrame = false;

@@ -15,8 +15,10 @@ public sealed class Lifecycle
     private readonly List<ILateFrameUpdate> _late = new();
     private readonly List<IPhysicsStep> _step = new();
     private readonly List<Component> _pendingHooks = new();
-    private readonly List<SceneObject> _destroyQueue = new();
-    private readonly List<Component> _componentDestroyQueue = new();
+    private List<SceneObject> _destroyQueue = new();
+    private List<SceneObject> _destroyWork = new();
+    private List<Component> _componentDestroyQueue = new();
+    private List<Component> _componentDestroyWork = new();
     private readonly List<(SceneObject Obj, float Due)> _timedDestroys = new();
     private bool _hooksDirty;
 
@@ -195,17 +197,18 @@ public sealed class Lifecycle
         // Destroy handlers may destroy more; keep going until the queues are empty.
         while (_destroyQueue.Count > 0 || _componentDestroyQueue.Count > 0)
         {
+            // Swap the queues so handlers can queue more while these are torn down.
             if (_componentDestroyQueue.Count > 0)
             {
-                var comps = _componentDestroyQueue.ToArray();
-                _componentDestroyQueue.Clear();
-                foreach (var c in comps) FinalizeComponent(c);
+                (_componentDestroyQueue, _componentDestroyWork) = (_componentDestroyWork, _componentDestroyQueue);
+                for (var i = 0; i < _componentDestroyWork.Count; i++) FinalizeComponent(_componentDestroyWork[i]);
+                _componentDestroyWork.Clear();
             }
             if (_destroyQueue.Count > 0)
             {
-                var objs = _destroyQueue.ToArray();
-                _destroyQueue.Clear();
-                foreach (var o in objs) FinalizeTree(o);
+                (_destroyQueue, _destroyWork) = (_destroyWork, _destroyQueue);
+                for (var i = 0; i < _destroyWork.Count; i++) FinalizeTree(_destroyWork[i]);
+                _destroyWork.Clear();
             }
         }
         MergePendingHooks();
@@ -236,8 +239,13 @@ public sealed class Lifecycle
 
     private void FinalizeSubtree(SceneObject obj)
     {
-        foreach (var child in obj.Transform.Children.ToArray()) FinalizeSubtree(child.SceneObject);
-        foreach (var c in obj.Components.ToArray()) FinalizeComponent(c);
+        var t = obj.Transform;
+        for (var i = t.ChildCount - 1; i >= 0; i--)
+            if (i < t.ChildCount) FinalizeSubtree(t.GetChild(i).SceneObject);
+        // Components leave the list as they are torn down, so walk it from the end.
+        var comps = obj.Components;
+        for (var i = comps.Count - 1; i >= 0; i--)
+            if (i < comps.Count) FinalizeComponent(comps[i]);
     }
 
     private void FinalizeComponent(Component c)

@@ -29,13 +29,16 @@ public sealed class Camera : Component
             var engine = Loop.Engine.Current;
             if (engine == null) return null;
             Camera? first = null;
-            foreach (var root in engine.Objects.Roots)
+            var roots = engine.Objects.Roots;
+            for (var r = 0; r < roots.Count; r++)
             {
+                var root = roots[r];
                 if (!root.IsAlive || !root.ActiveInHierarchy) continue;
                 Scratch.Clear();
                 root.GetComponentsInChildren(Scratch);
-                foreach (var c in Scratch)
+                for (var i = 0; i < Scratch.Count; i++)
                 {
+                    var c = Scratch[i];
                     if (!c.Enabled) continue;
                     if (c.CompareTag(MainCameraTag)) { Scratch.Clear(); return c; }
                     first ??= c;

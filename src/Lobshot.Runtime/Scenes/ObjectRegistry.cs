@@ -31,14 +31,15 @@ public sealed class ObjectRegistry
     /// <summary>Every live component of the kind, depth first in sibling order.</summary>
     public void FindAll<T>(List<T> results, bool includeInactive) where T : class
     {
-        foreach (var root in _roots)
-            if (root.IsAlive) root.GetComponentsInChildren(results, includeInactive);
+        for (var i = 0; i < _roots.Count; i++)
+            if (_roots[i].IsAlive) _roots[i].GetComponentsInChildren(results, includeInactive);
     }
 
     public T? FindFirst<T>(bool includeInactive) where T : class
     {
-        foreach (var root in _roots)
+        for (var i = 0; i < _roots.Count; i++)
         {
+            var root = _roots[i];
             if (!root.IsAlive) continue;
             var c = root.GetComponentInChildren<T>(includeInactive);
             if (c != null) return c;
