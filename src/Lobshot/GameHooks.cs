@@ -27,16 +27,20 @@ public static class GameHooks
         _ = analytics.Collector;
     }
 
-    /// <summary>Reads what a headless run needs before its first frame; a bad script throws <see cref="InputScriptException"/>.</summary>
-    public static void Attach(HeadlessHost host, RunOptions options)
+    /// <summary>Hooks scripted input and the stop conditions into a run, windowed or headless, before its first
+    /// frame; a bad script throws <see cref="InputScriptException"/>.</summary>
+    public static void Attach(IFrameHost host, RunOptions options)
     {
         if (options.ScriptPath != null) new InputScriptPlayer(InputScript.Load(options.ScriptPath)).Attach(host);
+        if (options.UntilRoundEnd)
+            host.AfterFrame += _ => { if (CoreSummaryFields.RoundIsOver()) host.RequestStop(); };
     }
 
-    public static bool ShouldStop(HeadlessHost host, RunOptions options) => options.UntilRoundEnd && CoreSummaryFields.RoundIsOver();
+    public static bool ShouldStop(IFrameHost host, RunOptions options) => host.StopRequested;
 
-    public static void Finish(HeadlessHost host, RunOptions options)
+    /// <summary>Prints the summary line when asked; <paramref name="extraMembers"/> are raw JSON members appended (frame stats).</summary>
+    public static void Finish(IFrameHost host, RunOptions options, string? extraMembers = null)
     {
-        if (options.Summary) Console.Out.WriteLine(RunSummary.CreateDefault().Build(host));
+        if (options.Summary || extraMembers != null) Console.Out.WriteLine(RunSummary.CreateDefault().Build(host, extraMembers));
     }
 }

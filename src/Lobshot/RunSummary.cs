@@ -12,7 +12,7 @@ namespace Lobshot;
 public sealed class RunSummary
 {
     /// <summary>Writes one field's value.</summary>
-    public delegate void FieldWriter(Utf8JsonWriter writer, HeadlessHost host);
+    public delegate void FieldWriter(Utf8JsonWriter writer, IFrameHost host);
 
     private readonly List<(string Name, FieldWriter Write)> _fields = new();
 
@@ -34,12 +34,13 @@ public sealed class RunSummary
         return this;
     }
 
-    public RunSummary Add(string name, Func<HeadlessHost, int?> value) => Add(name, (w, h) => { if (value(h) is { } v) w.WriteNumberValue(v); else w.WriteNullValue(); });
-    public RunSummary Add(string name, Func<HeadlessHost, double?> value) => Add(name, (w, h) => { if (value(h) is { } v) w.WriteNumberValue(Math.Round(v, 4)); else w.WriteNullValue(); });
-    public RunSummary Add(string name, Func<HeadlessHost, bool?> value) => Add(name, (w, h) => { if (value(h) is { } v) w.WriteBooleanValue(v); else w.WriteNullValue(); });
-    public RunSummary Add(string name, Func<HeadlessHost, string?> value) => Add(name, (w, h) => { if (value(h) is { } v) w.WriteStringValue(v); else w.WriteNullValue(); });
+    public RunSummary Add(string name, Func<IFrameHost, int?> value) => Add(name, (w, h) => { if (value(h) is { } v) w.WriteNumberValue(v); else w.WriteNullValue(); });
+    public RunSummary Add(string name, Func<IFrameHost, double?> value) => Add(name, (w, h) => { if (value(h) is { } v) w.WriteNumberValue(Math.Round(v, 4)); else w.WriteNullValue(); });
+    public RunSummary Add(string name, Func<IFrameHost, bool?> value) => Add(name, (w, h) => { if (value(h) is { } v) w.WriteBooleanValue(v); else w.WriteNullValue(); });
+    public RunSummary Add(string name, Func<IFrameHost, string?> value) => Add(name, (w, h) => { if (value(h) is { } v) w.WriteStringValue(v); else w.WriteNullValue(); });
 
-    public string Build(HeadlessHost host)
+    /// <summary>The JSON line; <paramref name="extraMembers"/> (raw "name":value pairs, such as frame stats) go last.</summary>
+    public string Build(IFrameHost host, string? extraMembers = null)
     {
         host.Engine.MakeCurrent();
         using var buffer = new MemoryStream();
@@ -64,6 +65,7 @@ public sealed class RunSummary
             }
             w.WriteEndObject();
         }
-        return Encoding.UTF8.GetString(buffer.ToArray());
+        var json = Encoding.UTF8.GetString(buffer.ToArray());
+        return string.IsNullOrEmpty(extraMembers) ? json : json[..^1] + "," + extraMembers + "}";
     }
 }

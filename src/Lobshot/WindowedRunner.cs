@@ -30,6 +30,15 @@ public static class WindowedRunner
             Console.Error.WriteLine($"lobshot: {problem}");
             return Program.ExitNoDisplay;
         }
+        try
+        {
+            GameHooks.Attach(host, options);
+        }
+        catch (Lobshot.Runtime.Hosting.InputScriptException ex)
+        {
+            Console.Error.WriteLine($"lobshot: bad input script: {ex.Message}");
+            return Program.ExitUsage;
+        }
         engine.Scenes.LoadNow(0);
         host.Run();
         if (options.ScreenshotPath != null && !host.ScreenshotWritten)
@@ -37,16 +46,16 @@ public static class WindowedRunner
             Console.Error.WriteLine($"lobshot: the screenshot could not be written to {options.ScreenshotPath}.");
             return Program.ExitFailure;
         }
-        if (options.Summary || options.Stats) Console.WriteLine(SummaryLine(engine, host));
+        if (options.Summary || options.Stats) GameHooks.Finish(host, options, WindowMembers(engine, host));
         return Program.ExitOk;
     }
 
-    private static string SummaryLine(Engine engine, WindowHost host)
+    private static string WindowMembers(Engine engine, WindowHost host)
     {
         var (tris, calls, instances) = host.LastDrawFigures;
-        var line = FormattableString.Invariant(
-            $"{{\"mode\":\"window\",\"frames\":{host.Frames},\"scene\":{engine.Scenes.ActiveIndex},\"exceptions\":{engine.ExceptionCount},\"triangles\":{tris},\"drawCalls\":{calls},\"instances\":{instances}");
-        if (host.Stats != null) line += "," + host.Stats.ToJsonMembers();
-        return line + "}";
+        var members = FormattableString.Invariant(
+            $"\"mode\":\"window\",\"exceptions\":{engine.ExceptionCount},\"triangles\":{tris},\"drawCalls\":{calls},\"instances\":{instances}");
+        return host.Stats != null ? members + "," + host.Stats.ToJsonMembers() : members;
     }
+
 }

@@ -12,7 +12,7 @@ namespace Lobshot.Runtime.Backend;
 /// and debug overlays); a screenshot on the last frame when asked; then the wait that holds the target frame rate.
 /// Everything runs on the thread that called <see cref="Run"/>, which must be the one that created the host.
 /// </summary>
-public sealed class WindowHost : IDisposable
+public sealed class WindowHost : IFrameHost, IDisposable
 {
     private const int MinWidth = 270;
     private const int MinHeight = 480;
@@ -51,6 +51,14 @@ public sealed class WindowHost : IDisposable
     public FrameStats? Stats { get; }
 
     public int Frames { get; private set; }
+
+    public Engine Engine => _engine;
+
+    public double SimSeconds { get; private set; }
+
+    public bool StopRequested { get; private set; }
+
+    public void RequestStop() => StopRequested = true;
 
     /// <summary>True when the screenshot was asked for and written.</summary>
     public bool ScreenshotWritten { get; private set; }
@@ -91,7 +99,7 @@ public sealed class WindowHost : IDisposable
     {
         var last = Stopwatch.GetTimestamp();
         var screenshotFrame = _options.ScreenshotPath != null ? Math.Max(1, _options.Frames) : -1;
-        while (!Raylib.WindowShouldClose() && !_engine.QuitRequested)
+        while (!Raylib.WindowShouldClose() && !_engine.QuitRequested && !StopRequested)
         {
             var frameStart = Stopwatch.GetTimestamp();
             var dt = (float)Stopwatch.GetElapsedTime(last, frameStart).TotalSeconds;
@@ -107,6 +115,7 @@ public sealed class WindowHost : IDisposable
 
             var updateStart = Stopwatch.GetTimestamp();
             _engine.Frame(dt);
+            SimSeconds += dt;
             var updateMs = Stopwatch.GetElapsedTime(updateStart).TotalMilliseconds;
             _audio?.Update();
 

@@ -8,7 +8,7 @@ namespace Lobshot.Runtime.Hosting;
 /// condition holds. Input comes from whoever handles <see cref="BeforeFrame"/> (a script, a test, an autoplayer).
 /// No native library is loaded.
 /// </summary>
-public sealed class HeadlessHost : IDisposable
+public sealed class HeadlessHost : IFrameHost, IDisposable
 {
     public const float DefaultFrameTime = 1f / 60f;
 
@@ -42,6 +42,10 @@ public sealed class HeadlessHost : IDisposable
     /// <summary>Raised after each frame (where a window host would draw).</summary>
     public event Action<Engine>? AfterFrame;
 
+    public bool StopRequested { get; private set; }
+
+    public void RequestStop() => StopRequested = true;
+
     public void Step()
     {
         Engine.MakeCurrent();
@@ -55,7 +59,7 @@ public sealed class HeadlessHost : IDisposable
     /// <summary>Steps <paramref name="frames"/> frames, stopping early if the game asked to quit.</summary>
     public void Run(int frames)
     {
-        for (var i = 0; i < frames && !Engine.QuitRequested; i++) Step();
+        for (var i = 0; i < frames && !Engine.QuitRequested && !StopRequested; i++) Step();
     }
 
     /// <summary>Steps until the condition holds (checked after each frame) or <paramref name="maxFrames"/> ran; true if it held.</summary>

@@ -25,7 +25,7 @@ public sealed class InputScriptPlayer
     public bool Finished => _next >= _script.Commands.Count && !_swiping && !_releasePointer && _releaseKeys.Count == 0;
 
     /// <summary>Attaches to a headless host: applies the script before each of its frames.</summary>
-    public void Attach(HeadlessHost host) => host.BeforeFrame += engine => Apply(engine, host.SimSeconds);
+    public void Attach(IFrameHost host) => host.BeforeFrame += engine => Apply(engine, host.SimSeconds);
 
     public void Apply(Engine engine, double time)
     {
