@@ -101,17 +101,26 @@ public class HeadlessRunTests : IDisposable
         var options = new Lobshot.RunOptions { Headless = true, UntilRoundEnd = true };
         var data = Lobshot.GameLauncher.LoadLevelData(null);
         using var host = HeadlessHost.Start(data);
+        Lobshot.GameHooks.Attach(host, options);
         host.Run(3);
         Assert.False(Lobshot.GameHooks.ShouldStop(host, options));
         GameplayManager.Instance.StartGame();
+        host.Step();
         Assert.False(Lobshot.GameHooks.ShouldStop(host, options));
         GameFlowService.Instance.gameEvents.EndRound(false);
+        host.Step();
         Assert.True(Lobshot.GameHooks.ShouldStop(host, options));
-        Assert.False(Lobshot.GameHooks.ShouldStop(host, options with { UntilRoundEnd = false }));
 
         var s = JsonDocument.Parse(Lobshot.RunSummary.CreateDefault().Build(host)).RootElement;
         Assert.Equal("lost", s.GetProperty("outcome").GetString());
         Assert.True(s.GetProperty("roundOver").GetBoolean());
+
+        using var other = HeadlessHost.Start(data);
+        Lobshot.GameHooks.Attach(other, options with { UntilRoundEnd = false });
+        other.Run(3);
+        GameFlowService.Instance.gameEvents.EndRound(false);
+        other.Step();
+        Assert.False(Lobshot.GameHooks.ShouldStop(other, options));
     }
 
     public void Dispose() => _folder.Dispose();
