@@ -1,15 +1,114 @@
 using Lobshot.Game.Core;
+using Lobshot.Runtime.Data;
+using Lobshot.Runtime.Scenes;
+using PlayerCharacter = Lobshot.Game.Player.Player;
 
 namespace Lobshot.Game.Enemies;
 
-/// <summary>Places the level's enemies and controls their waves.</summary>
-public sealed class EnemyManager : Singleton<EnemyManager>
+/// <summary>
+/// The enemy side of an enemy level: creates the level's enemies, stands half of them on a grid and releases the
+/// rest one by one into the spawn area, picks the enemies that throw, hands out the one global throw permission and
+/// declares the round won when no enemy is left. Placement is in <c>EnemyManager.Placement.cs</c>, the throw plan
+/// and the releases in <c>EnemyManager.Waves.cs</c>.
+/// </summary>
+public sealed partial class EnemyManager : Singleton<EnemyManager>
 {
-    /// <summary>True once the round's enemy side was started.</summary>
+    /// <summary>Seconds a gated throw holds the permission.</summary>
+    public const float ThrowPermissionSeconds = 7f;
+
+    /// <summary>Release pace once any enemy has died.</summary>
+    public const float ReleaseDelayAfterDeath = 1.5f;
+
+    public bool debug;
+    public int enemyCount = 30;
+    public float width = 3f;
+    public int lines = 5;
+    public int cols = 5;
+    public List<EnemyBlock> blockList = new();
+    public int distance = 10;
+    public float xMid;
+    public float xStart;
+    public float xEnd;
+    public Template? EnemyPrefab;
+    public EnemyInitArea? initArea;
+    public List<Enemy> EnemyList = new();
+    public List<Enemy> GameStartEnemyList = new();
+    public List<Enemy> ReservedEnemyList = new();
+    public List<EnemyPickupTrigger> EnemyPickupTriggers = new();
+    public List<EnemyRunArea> enemyRunAreas = new();
+    public float addReservedEnemyDelay = 3f;
+    public int lastReservedEnemyId;
+    public bool allowThrow = true;
+
+    /// <summary>Enemies that left <see cref="EnemyList"/> by dying; the throw plan counts them as created.</summary>
+    private int _diedCount;
+
+    /// <summary>One slot of the start grid.</summary>
+    public sealed class EnemyBlock
+    {
+        public int id = -1;
+        public bool isEmpty = true;
+        public System.Numerics.Vector3 position;
+    }
+
+    /// <summary>True once <see cref="Init"/> ran.</summary>
     public bool Initialized { get; private set; }
 
+    /// <summary>Starts the enemy side of the round (called once by the round set-up on an enemy level).</summary>
     public void Init()
     {
         Initialized = true;
+        StartSequence(initialization());
+        StartSequence(ControlThrowableEnemies());
+    }
+
+    public List<EnemyPickupTrigger> GetPickupTriggers()
+    {
+        if (EnemyPickupTriggers.Count == 0) GatherActive(EnemyPickupTriggers);
+        return EnemyPickupTriggers;
+    }
+
+    public List<EnemyRunArea> GetEnemyRunAreas()
+    {
+        if (enemyRunAreas.Count == 0) GatherActive(enemyRunAreas);
+        return enemyRunAreas;
+    }
+
+    private void GatherActive<T>(List<T> into) where T : Component
+    {
+        foreach (var c in Engine.FindAll<T>())
+            if (c.IsActiveAndEnabled) into.Add(c);
+    }
+
+    /// <summary>Takes the global permission for a gated throw; it comes back by itself after 7 seconds.</summary>
+    public void EnemyThrow()
+    {
+        allowThrow = false;
+        Invoke(nameof(EnableAllowThrow), ThrowPermissionSeconds);
+    }
+
+    public void EnableAllowThrow() => allowThrow = true;
+
+    public void DisableAllowThrow() => allowThrow = false;
+
+    public void SetReservedEnemyDelay(float newDelay) => addReservedEnemyDelay = newDelay;
+
+    /// <summary>A dead enemy leaves the list; the death that empties it wins the round.</summary>
+    public void EnemyDied(Transform enemyTransform)
+    {
+        for (var i = 0; i < EnemyList.Count; i++)
+        {
+            if (EnemyList[i].Transform != enemyTransform) continue;
+            EnemyList.RemoveAt(i);
+            _diedCount++;
+            break;
+        }
+        CheckGameState();
+    }
+
+    public void CheckGameState()
+    {
+        if (GameplayManager.Instance.GameType != GameTypeEnum.Boss && EnemyList.Count == 0)
+            PlayerCharacter.Instance.PlayerWin();
     }
 }

@@ -1,0 +1,143 @@
+using System.Numerics;
+using Lobshot.Game.Core;
+using Lobshot.Runtime.Data;
+using Lobshot.Runtime.Mathematics;
+using Lobshot.Runtime.Navigation;
+using Lobshot.Runtime.Physics;
+using Lobshot.Runtime.Rendering;
+using Lobshot.Runtime.Scenes;
+
+namespace Lobshot.Game.Enemies;
+
+/// <summary>
+/// One enemy: a small state machine over <see cref="EnemyStateEnum"/>. It idles, strolls to pickup triggers or takes
+/// a zig-zag step, crouches in cover, picks an item up and runs out of the player's circle with it, turns and throws,
+/// and dies as a ragdoll. Movement is in <c>Enemy.Movement.cs</c>, throwing and the pickup in
+/// <c>Enemy.Throwing.cs</c>, the end in <c>Enemy.Death.cs</c>.
+/// </summary>
+public sealed partial class Enemy : Component, IPhysicsStep, ICollisionEnterHandler
+{
+    /// <summary>Radius in which a new enemy looks for others before nudging itself aside.</summary>
+    public const float NearEnemyRadius = 1f;
+
+    public bool debug;
+    public bool isDead;
+    public EnemyStateEnum state = EnemyStateEnum.Idle;
+    public RigidBody? rb;
+    public SceneObject? collectible;
+    public SceneObject? booster;
+    public SceneObject? InHandBottle;
+    public MeshRenderer? glasses;
+    public Material? deadMaterial;
+    public List<MeshRenderer> enemyMaterials = new();
+    public EnemyFace? face;
+    public Template? throwablePrefab;
+    public Transform? pickupPosition;
+    public NavAgent? agent;
+    public List<RigidBody> rd_rigidbodies = new();
+    public List<Collider> rd_colliders = new();
+    public bool lastWalkWasZigZag;
+    public DamageController? damageController;
+    public EnemyAnimator? animator;
+    public float initTime = -1f;
+    public float destroyTime = -1f;
+    public EnemyPickupTrigger? pickupTrigger;
+    public int throwCount;
+
+    private static readonly Collider[] NearBuffer = new Collider[32];
+
+    private static readonly Color[] GlassesColors =
+    {
+        new(0, 0, 0, 1), new(1, 0, 0, 1), new(0, 1, 0, 1), new(0.5f, 0.5f, 0.5f, 1),
+        new(0, 1, 1, 1), new(1, 235f / 255f, 4f / 255f, 1), new(1, 1, 1, 1), new(0, 0, 0, 0),
+    };
+
+    private Action? _idleHandler;
+    private Action? _stopHandler;
+    private Action? _deadHandler;
+    private RigidBody? _ownBody;
+    private Collider? _ownCollider;
+
+    protected override void OnFirstFrame()
+    {
+        var events = GameFlowService.Instance.gameEvents;
+        _idleHandler ??= Idle;
+        _stopHandler ??= StopAllSequences;
+        events.OnPlayerLose.Add(_idleHandler);
+        events.OnPlayerWon.Add(_idleHandler);
+        events.OnPlayerLose.Add(_stopHandler);
+        events.OnPlayerWon.Add(_stopHandler);
+
+        rd_rigidbodies.Clear();
+        rd_colliders.Clear();
+        SceneObject.GetComponentsInChildren(rd_rigidbodies);
+        SceneObject.GetComponentsInChildren(rd_colliders);
+        DisableRagdoll();
+
+        _ownBody = GetComponent<RigidBody>();
+        rb = _ownBody;
+        agent = GetComponent<NavAgent>();
+        animator = GetComponent<EnemyAnimator>();
+        _ownCollider = GetComponent<Collider>();
+        if (_ownCollider != null) _ownCollider.Enabled = true;
+        damageController = GetComponent<DamageController>();
+        _deadHandler ??= Dead;
+        damageController?.OnDead.Add(_deadHandler);
+
+        CheckNearEnemy();
+        Walk();
+        RandomizeGlassesColor();
+        var withBottle = Engine.Random.Range(0, 3) == 0;
+        if (InHandBottle.Exists()) InHandBottle.SetActive(withBottle);
+        var withGlasses = Engine.Random.Range(0, 2) == 0;
+        if (glasses.Exists()) glasses.SceneObject.SetActive(withGlasses);
+        if (withGlasses && face.Exists()) face.SceneObject.SetActive(false);
+    }
+
+    /// <summary>Nudges the enemy once by a random offset when another enemy (or its own collider) stands within 1 unit.</summary>
+    public void CheckNearEnemy()
+    {
+        var physics = Engine.GetSystem<PhysicsWorld>();
+        var n = physics.OverlapSphereNonAlloc(Transform.Position, NearEnemyRadius, NearBuffer);
+        for (var i = 0; i < n; i++)
+        {
+            var other = NearBuffer[i];
+            NearBuffer[i] = null!;
+            if (other == null || other.SceneObject.GetComponent<Enemy>() == null) continue;
+            var moved = Transform.Position + Engine.Random.InsideUnitSphere();
+            if (agent.Exists() && agent.Enabled) agent.Warp(moved);
+            else Transform.Position = moved;
+            for (var j = i + 1; j < n; j++) NearBuffer[j] = null!;
+            return;
+        }
+    }
+
+    public void RandomizeGlassesColor()
+    {
+        var color = GlassesColors[Engine.Random.Range(0, GlassesColors.Length)];
+        if (glasses.Exists()) glasses.Material.Color = color;
+    }
+
+    public void PhysicsStep()
+    {
+        if (isDead)
+        {
+            ApplyDeadMaterial();
+            CarryPushIntoRagdoll();
+            return;
+        }
+        if (!agent.Exists()) return;
+        if (state == EnemyStateEnum.Run && agent.RemainingDistance < 0.2f) ArrivedFromRun();
+        else if (state == EnemyStateEnum.ZigZagWalk && agent.RemainingDistance < 0.1f) Walk();
+    }
+
+    public void OnCollisionEnter(Collision c)
+    {
+        if (c.SceneObject.CompareTag(EnemyNames.NpcContactTag) && debug) Engine.Log.Info("wow " + SceneObject.Name);
+    }
+
+    /// <summary>The projectile's alert volume calls this; an enemy does nothing about it.</summary>
+    public void Sit()
+    {
+    }
+}

@@ -1,0 +1,65 @@
+using System.Collections;
+using Lobshot.Game.Core;
+using Lobshot.Runtime.Sequences;
+
+namespace Lobshot.Game.Enemies;
+
+public sealed partial class EnemyManager
+{
+    /// <summary>Interval given to every planned thrower.</summary>
+    public const float PlannedThrowInterval = 7f;
+
+    private static readonly WaitForSeconds OneSecond = new(1f);
+    private static readonly WaitForSeconds RoundStartPoll = new(0.1f);
+
+    private readonly List<Enemy> _planScratch = new();
+
+    /// <summary>Repeating throwers of a level: none below level 3.</summary>
+    public static int RepeatingThrowerCount(int level) => level >= 3 ? level - level / 4 - 2 : 0;
+
+    /// <summary>Decides once which enemies throw, then starts the releases.</summary>
+    private IEnumerator ControlThrowableEnemies()
+    {
+        // Dead enemies count as created, so a death before the plan cannot hold the plan and the releases back.
+        while (EnemyList.Count + _diedCount < enemyCount) yield return OneSecond;
+
+        // Only enemies still standing can be told to throw; with none the plan is empty but the releases still start.
+        _planScratch.Clear();
+        foreach (var e in GameStartEnemyList)
+            if (!e.isDead) _planScratch.Add(e);
+
+        if (_planScratch.Count > 0)
+        {
+            var target = enemyCount * 10 / 100;
+            var drawn = 0;
+            do
+            {
+                _planScratch[Engine.Random.Range(0, _planScratch.Count)].Throw(true, PlannedThrowInterval, true);
+                drawn++;
+            } while (drawn < target);
+
+            var level = GameplayManager.Instance.level;
+            if (level >= 3)
+            {
+                var n = RepeatingThrowerCount(level);
+                for (var i = 0; i < n; i++)
+                    _planScratch[Engine.Random.Range(0, _planScratch.Count)].Throw(false, PlannedThrowInterval, true);
+            }
+        }
+
+        StartSequence(AddReservedEnemy(addReservedEnemyDelay));
+        yield return null;
+    }
+
+    /// <summary>Releases the next held-back enemy once the round runs and <paramref name="delayToAdd"/> seconds passed,
+    /// then schedules the following release at the pace of that moment.</summary>
+    public IEnumerator AddReservedEnemy(float delayToAdd)
+    {
+        while (!GameplayManager.Instance.gameStarted) yield return RoundStartPoll;
+        yield return new WaitForSeconds(delayToAdd);
+        if (lastReservedEnemyId >= ReservedEnemyList.Count) yield break;
+        InitEnemy(ReservedEnemyList[lastReservedEnemyId], initArea!.GetRandomPosition());
+        lastReservedEnemyId++;
+        StartSequence(AddReservedEnemy(addReservedEnemyDelay));
+    }
+}

@@ -1,0 +1,120 @@
+using System.Numerics;
+using Lobshot.Game.Core;
+using Lobshot.Game.Enemies;
+using Lobshot.Runtime.Data;
+using Lobshot.Runtime.Logging;
+using Lobshot.Runtime.Loop;
+using PlayerCharacter = Lobshot.Game.Player.Player;
+
+namespace Lobshot.Game.Tests.Enemies;
+
+/// <summary>
+/// A small enemy level written as level data in a temporary folder: the round services, a player at the origin, the
+/// enemy manager 30 units ahead with its grid, a spawn area, pickup triggers and run areas, and a bare enemy template
+/// (state machine, health, no body or looks). Stepped by hand at 60 frames a second.
+/// </summary>
+internal sealed class EnemyWorld : IDisposable
+{
+    public const float FrameTime = 1f / 60f;
+
+    private readonly string _folder = Path.Combine(Path.GetTempPath(), "lobshot-enemy-tests", Guid.NewGuid().ToString("N"));
+
+    public EnemyWorld(int level = 1, int lines = 8, int cols = 6, string? enemyTemplate = null)
+    {
+        Directory.CreateDirectory(Path.Combine(_folder, "scenes"));
+        Directory.CreateDirectory(Path.Combine(_folder, "templates"));
+        File.WriteAllText(Path.Combine(_folder, "project.json"), """
+            { "scenes": ["scenes/level.json"],
+              "layers": ["Default", "TransparentFX", "Ignore Raycast", "Ground", "Water", "UI", "Booster", "Dead_Enemy", "Enemy", "Player"] }
+            """);
+        File.WriteAllText(Path.Combine(_folder, "scenes", "level.json"), SceneJson(lines, cols));
+        File.WriteAllText(Path.Combine(_folder, "templates", "TestEnemy.json"), enemyTemplate ?? BareEnemyJson);
+
+        Log = new MemoryLogSink();
+        var logger = new Logger();
+        logger.AddSink(Log);
+        var data = LevelData.Load(_folder, typeof(EnemyManager).Assembly);
+        Engine = new Engine(new EngineOptions { LevelData = data, Seed = 7, Logger = logger, RethrowExceptions = true });
+        Engine.Prefs.SetInt(PrefKeys.LEVEL, level - 1);
+        Engine.Scenes.LoadNow(0);
+    }
+
+    public Engine Engine { get; }
+    public MemoryLogSink Log { get; }
+    public EnemyManager Manager => EnemyManager.Instance;
+    public GameplayManager Gameplay => GameplayManager.Instance;
+    public GameEvents Events => GameFlowService.Instance.gameEvents;
+    public PlayerCharacter Player => PlayerCharacter.Instance;
+
+    public float Time => Engine.Time.Time;
+
+    public EnemyWorld Step(int frames = 1)
+    {
+        for (var i = 0; i < frames; i++) Engine.Frame(FrameTime);
+        return this;
+    }
+
+    public EnemyWorld Advance(float seconds) => Step((int)MathF.Ceiling(seconds / FrameTime - 1e-3f));
+
+    /// <summary>Steps until the condition holds; fails the test after <paramref name="maxSeconds"/>.</summary>
+    public EnemyWorld AdvanceUntil(Func<bool> condition, float maxSeconds)
+    {
+        var frames = (int)(maxSeconds / FrameTime);
+        for (var i = 0; i < frames && !condition(); i++) Step();
+        Assert.True(condition(), $"condition not reached within {maxSeconds} s");
+        return this;
+    }
+
+    /// <summary>The round starts the way the tap starts it.</summary>
+    public EnemyWorld StartRound()
+    {
+        Gameplay.StartGame();
+        return this;
+    }
+
+    public int ActiveEnemies => Manager.EnemyList.Count(e => e.SceneObject.ActiveInHierarchy);
+
+    public void Dispose()
+    {
+        Engine.Dispose();
+        try { Directory.Delete(_folder, recursive: true); } catch (IOException) { }
+    }
+
+    private static string SceneJson(int lines, int cols) => $$"""
+        {
+          "name": "Level",
+          "objects": [
+            { "name": "GameEvents", "components": [ { "type": "GameEvents" } ] },
+            { "name": "GameFlowService", "components": [ { "type": "GameFlowService", "gameEvents": "@GameEvents" } ] },
+            { "name": "GameplayManager", "components": [ { "type": "GameplayManager" } ] },
+            { "name": "Player", "tag": "Player", "position": [0, 0, 0],
+              "components": [ { "type": "Player" }, { "type": "DamageController", "isPlayer": true } ] },
+            { "name": "EnemyManager", "position": [0, 0, 30],
+              "components": [ { "type": "EnemyManager", "width": 8, "lines": {{lines}}, "cols": {{cols}}, "distance": 10,
+                                "EnemyPrefab": "TestEnemy", "initArea": "@SpawnArea" } ] },
+            { "name": "SpawnArea", "position": [0, 0, 40], "scale": [6, 1, 4],
+              "components": [ { "type": "EnemyInitArea" }, { "type": "MeshRenderer", "Mesh": "box" } ] },
+            { "name": "PickupA", "position": [-4, 0, 20], "components": [ { "type": "EnemyPickupTrigger" } ] },
+            { "name": "PickupB", "position": [0, 0, 18], "components": [ { "type": "EnemyPickupTrigger" } ] },
+            { "name": "PickupC", "position": [4, 0, 20], "components": [ { "type": "EnemyPickupTrigger" } ] },
+            { "name": "RunLeft", "position": [-5, 0, 14], "scale": [2, 1, 2],
+              "components": [ { "type": "EnemyRunArea" }, { "type": "MeshRenderer", "Mesh": "box" } ] },
+            { "name": "RunRight", "position": [5, 0, 14], "scale": [2, 1, 2],
+              "components": [ { "type": "EnemyRunArea" }, { "type": "MeshRenderer", "Mesh": "box" } ] }
+          ]
+        }
+        """;
+
+    public const string BareEnemyJson = """
+        {
+          "name": "TestEnemy",
+          "tag": "Enemy",
+          "components": [
+            { "type": "Enemy", "throwablePrefab": "TestEnemy", "pickupPosition": "@TestEnemy/Hand" },
+            { "type": "EnemyAnimator" },
+            { "type": "DamageController" }
+          ],
+          "children": [ { "name": "Hand", "position": [0.3, 1.2, 0.2] } ]
+        }
+        """;
+}
