@@ -14,6 +14,9 @@ public sealed partial class EnemyManager
 
     private readonly List<Enemy> _planScratch = new();
 
+    /// <summary>Every order of the throw plan, in the order given (an enemy drawn twice appears twice).</summary>
+    public readonly List<(Enemy Enemy, bool OneTimeThrow)> ThrowPlan = new();
+
     /// <summary>Repeating throwers of a level: none below level 3.</summary>
     public static int RepeatingThrowerCount(int level) => level >= 3 ? level - level / 4 - 2 : 0;
 
@@ -34,7 +37,7 @@ public sealed partial class EnemyManager
             var drawn = 0;
             do
             {
-                _planScratch[Engine.Random.Range(0, _planScratch.Count)].Throw(true, PlannedThrowInterval, true);
+                Order(_planScratch[Engine.Random.Range(0, _planScratch.Count)], true);
                 drawn++;
             } while (drawn < target);
 
@@ -43,12 +46,18 @@ public sealed partial class EnemyManager
             {
                 var n = RepeatingThrowerCount(level);
                 for (var i = 0; i < n; i++)
-                    _planScratch[Engine.Random.Range(0, _planScratch.Count)].Throw(false, PlannedThrowInterval, true);
+                    Order(_planScratch[Engine.Random.Range(0, _planScratch.Count)], false);
             }
         }
 
         StartSequence(AddReservedEnemy(addReservedEnemyDelay));
         yield return null;
+    }
+
+    private void Order(Enemy enemy, bool oneTimeThrow)
+    {
+        ThrowPlan.Add((enemy, oneTimeThrow));
+        enemy.Throw(oneTimeThrow, PlannedThrowInterval, true);
     }
 
     /// <summary>Releases the next held-back enemy once the round runs and <paramref name="delayToAdd"/> seconds passed,

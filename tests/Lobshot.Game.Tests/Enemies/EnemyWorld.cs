@@ -29,6 +29,7 @@ internal sealed class EnemyWorld : IDisposable
             """);
         File.WriteAllText(Path.Combine(_folder, "scenes", "level.json"), SceneJson(lines, cols));
         File.WriteAllText(Path.Combine(_folder, "templates", "TestEnemy.json"), enemyTemplate ?? BareEnemyJson);
+        File.WriteAllText(Path.Combine(_folder, "templates", "TestItem.json"), ItemJson);
 
         Log = new MemoryLogSink();
         var logger = new Logger();
@@ -110,11 +111,23 @@ internal sealed class EnemyWorld : IDisposable
           "name": "TestEnemy",
           "tag": "Enemy",
           "components": [
-            { "type": "Enemy", "throwablePrefab": "TestEnemy", "pickupPosition": "@TestEnemy/Hand" },
+            { "type": "Enemy", "throwablePrefab": "TestItem", "pickupPosition": "@TestEnemy/Hand",
+              "collectible": "@TestEnemy/Coin", "booster": "@TestEnemy/Booster" },
             { "type": "EnemyAnimator" },
             { "type": "DamageController" }
           ],
-          "children": [ { "name": "Hand", "position": [0.3, 1.2, 0.2] } ]
+          "children": [
+            { "name": "Hand", "position": [0.3, 1.2, 0.2] },
+            { "name": "Coin", "active": false },
+            { "name": "Booster", "active": false }
+          ]
+        }
+        """;
+
+    public const string ItemJson = """
+        {
+          "name": "TestItem",
+          "components": [ { "type": "EnemyThrowable" }, { "type": "RigidBody", "IsKinematic": true } ]
         }
         """;
 }

@@ -1,0 +1,149 @@
+using System.Numerics;
+using Lobshot.Game.Enemies;
+using Lobshot.Runtime.Physics;
+
+namespace Lobshot.Game.Tests.Enemies;
+
+public class EnemyBehaviourTests
+{
+    private static (EnemyWorld World, Enemy Enemy) OneStartEnemy(int level = 1)
+    {
+        var world = new EnemyWorld(level);
+        world.Step(3);
+        // A start enemy that is not in the throw plan, so only its walking decides what it does.
+        world.Advance(1.2f);
+        var planned = world.Manager.ThrowPlan.Select(p => p.Enemy).ToHashSet();
+        return (world, world.Manager.GameStartEnemyList.First(e => !planned.Contains(e)));
+    }
+
+    [Fact]
+    public void BeforeTheRoundEnemiesIdleAndPlannedThrowersFaceThePlayer()
+    {
+        var (world, enemy) = OneStartEnemy();
+        using var _ = world;
+        world.Advance(10f);
+        Assert.Equal(EnemyStateEnum.Idle, enemy.state);
+        Assert.True(enemy.initTime < 0);
+        foreach (var (thrower, _) in world.Manager.ThrowPlan)
+        {
+            Assert.Equal(EnemyStateEnum.Throwing, thrower.state);
+            var toPlayer = Vector3.Normalize(world.Player.Transform.Position - thrower.Transform.Position);
+            Assert.True(Vector3.Dot(thrower.Transform.Forward, toPlayer) > 0.999f);
+        }
+    }
+
+    [Fact]
+    public void AfterTheStartAnEnemyIdlesAtMostASecondThenWalksAndAZigZagIsFollowedByAPickupWalk()
+    {
+        var (world, enemy) = OneStartEnemy();
+        using var _ = world;
+        world.StartRound().Step(1);
+        var started = world.Time;
+        world.AdvanceUntil(() => enemy.state != EnemyStateEnum.Idle, 1.2f);
+        Assert.InRange(world.Time - started, 0f, 1.1f);
+        Assert.Contains(enemy.state, new[] { EnemyStateEnum.Walk, EnemyStateEnum.ZigZagWalk });
+
+        // Force the walk choice after a zig-zag: the next walk is always towards a pickup trigger.
+        for (var i = 0; i < 20; i++)
+        {
+            enemy.lastWalkWasZigZag = true;
+            enemy.Walk();
+            world.AdvanceUntil(() => enemy.state != EnemyStateEnum.Idle, 1.2f);
+            Assert.Equal(EnemyStateEnum.Walk, enemy.state);
+            Assert.False(enemy.lastWalkWasZigZag);
+        }
+    }
+
+    [Theory]
+    [InlineData(EnemyStateEnum.Walk, true)]
+    [InlineData(EnemyStateEnum.ZigZagWalk, false)]
+    [InlineData(EnemyStateEnum.Run, false)]
+    [InlineData(EnemyStateEnum.Throwing, false)]
+    [InlineData(EnemyStateEnum.Cover, false)]
+    [InlineData(EnemyStateEnum.Idle, false)]
+    public void APickupTriggerOnlyTakesWalkingEnemies(EnemyStateEnum state, bool picksUp)
+    {
+        var (world, enemy) = OneStartEnemy();
+        using var _ = world;
+        var collider = enemy.SceneObject.AddComponent<BoxCollider>();
+        enemy.state = state;
+        var trigger = world.Manager.GetPickupTriggers()[0];
+        trigger.OnTriggerEnter(collider);
+        world.Advance(0.6f);
+        Assert.Equal(picksUp, enemy.rb != null);
+        Assert.Equal(picksUp ? 1 : 0, enemy.pickupPosition!.ChildCount);
+        if (picksUp) Assert.Equal(EnemyStateEnum.Run, enemy.state);
+        else Assert.Equal(state, enemy.state);
+    }
+
+    [Fact]
+    public void AWalkingEnemyTakesCoverForFourSecondsAndANewWalkCancelsTheStandUp()
+    {
+        var (world, enemy) = OneStartEnemy();
+        using var _ = world;
+        world.StartRound();
+        var covered = 0;
+        for (var i = 0; i < 200; i++)
+        {
+            enemy.CancelInvoke(nameof(Enemy.Walk));
+            enemy.state = EnemyStateEnum.Walk;
+            enemy.TryCovering();
+            if (enemy.state == EnemyStateEnum.Cover) covered++;
+        }
+        Assert.InRange(covered, 140, 180);
+
+        enemy.state = EnemyStateEnum.ZigZagWalk;
+        enemy.TryCovering();
+        Assert.Equal(EnemyStateEnum.ZigZagWalk, enemy.state);
+
+        enemy.state = EnemyStateEnum.Walk;
+        enemy.Covering();
+        world.Advance(3.9f);
+        Assert.Equal(EnemyStateEnum.Cover, enemy.state);
+        world.Advance(0.2f);
+        Assert.NotEqual(EnemyStateEnum.Cover, enemy.state);
+
+        enemy.Covering();
+        Assert.True(enemy.IsInvoking(nameof(Enemy.Walk)));
+        enemy.Walk();
+        Assert.False(enemy.IsInvoking(nameof(Enemy.Walk)));
+    }
+
+    [Fact]
+    public void ARoundEndIdlesEveryEnemyAndStopsItsSequences()
+    {
+        using var world = new EnemyWorld(3);
+        world.Advance(1.5f).StartRound().Advance(3f);
+        world.Events.EndRound(false);
+        var alive = world.Manager.EnemyList.Where(e => e.SceneObject.ActiveInHierarchy).ToList();
+        Assert.All(alive, e => Assert.Equal(EnemyStateEnum.Idle, e.state));
+        world.Advance(12f);
+        Assert.All(alive, e => Assert.Equal(EnemyStateEnum.Idle, e.state));
+        // No new throws start once the round is over.
+        alive[0].Throw(true, 7, false);
+        Assert.Equal(EnemyStateEnum.Idle, alive[0].state);
+    }
+
+    [Fact]
+    public void AThrowerThrowsFourItemsThenWalksBeforeStartingOver()
+    {
+        var (world, enemy) = OneStartEnemy();
+        using var _ = world;
+        world.StartRound();
+        enemy.Throw(false, 1, false);
+        var created = 0;
+        var walkedAt = -1f;
+        for (var i = 0; i < 60 * 60 && walkedAt < 0; i++)
+        {
+            var had = enemy.rb != null;
+            world.Step();
+            if (!had && enemy.rb != null) created++;
+            if (enemy.state == EnemyStateEnum.Walk) walkedAt = world.Time;
+        }
+        Assert.Equal(4, created);
+        Assert.True(walkedAt > 0);
+        Assert.Equal(0, enemy.throwCount);
+        world.Advance(3.1f);
+        Assert.Equal(EnemyStateEnum.Throwing, enemy.state);
+    }
+}

@@ -1,0 +1,110 @@
+using System.Numerics;
+using Lobshot.Game.Enemies;
+using Lobshot.Game.Pickups;
+
+namespace Lobshot.Game.Tests.Enemies;
+
+public class ProjectileAndDeathTests
+{
+    private static EnemyThrowable ItemAt(EnemyWorld world, Vector3 position)
+    {
+        var item = world.Engine.Instantiate(world.Engine.GetTemplate("TestItem"), position, Quaternion.Identity);
+        world.Step();
+        return item.GetComponent<EnemyThrowable>()!;
+    }
+
+    [Theory]
+    [InlineData(15f)]
+    [InlineData(30f)]
+    public void TheArcPassesHighOverTheMiddleAndLandsOnThePlayersAimPointAfterFourSeconds(float speed)
+    {
+        using var world = new EnemyWorld(1);
+        world.Step(2);
+        var item = ItemAt(world, new Vector3(0, 1, 10));
+        item.Throw(speed);
+        world.Player.Transform.Position = new Vector3(3, 0, 0); // moving after the throw is not followed
+
+        world.Advance(2f);
+        var mid = item.Transform.Position;
+        Assert.Equal(0f, mid.X, 2);
+        Assert.Equal(6.85f, mid.Y, 1);
+        Assert.Equal(5f, mid.Z, 1);
+
+        world.Advance(1.95f);
+        Assert.True(item.throwing);
+        world.Advance(0.1f);
+        Assert.Equal(new Vector3(0, 0.7f, 0), item.playerPos);
+        Assert.True(Vector3.Distance(item.Transform.Position, new Vector3(0, 0.7f, 0)) < 0.01f);
+        Assert.Equal(EnemyThrowable.FlyingName, item.SceneObject.Name);
+    }
+
+    [Fact]
+    public void AnItemLeftInAHandDisappearsThirtySecondsAfterItWasMade()
+    {
+        using var world = new EnemyWorld(1);
+        world.Step(2);
+        var item = ItemAt(world, Vector3.Zero);
+        world.Advance(29.9f);
+        Assert.True(item.IsAlive);
+        world.Advance(0.2f);
+        Assert.False(item.IsAlive);
+    }
+
+    [Fact]
+    public void ADeadBodyLiesFourSecondsFreezesThenSinksExactlyTwoUnitsAndIsGoneAfterNine()
+    {
+        using var world = new EnemyWorld(1);
+        world.Advance(1.5f);
+        var enemy = world.Manager.GameStartEnemyList[0];
+        var y0 = enemy.Transform.Position.Y;
+        enemy.Dead();
+        Assert.True(enemy.isDead);
+        Assert.Equal(world.Time, enemy.destroyTime);
+        Assert.True(enemy.collectible!.ActiveSelf, "a coin drops on every death");
+
+        world.Advance(5f);
+        Assert.Equal(y0, enemy.Transform.Position.Y, 3);
+        world.Advance(2f);
+        Assert.InRange(enemy.Transform.Position.Y, y0 - 1.99f, y0 - 0.01f);
+        world.Advance(2.05f);
+        Assert.False(enemy.SceneObject.ActiveSelf);
+        Assert.Equal(y0 - 2f, enemy.Transform.Position.Y, 3);
+    }
+
+    [Fact]
+    public void BoostersDropOnAboutSevenDeathsInAHundredAndNeverWhileOneLiesInTheLevel()
+    {
+        using var world = new EnemyWorld(1);
+        world.Step(2);
+        var template = world.Engine.GetTemplate("TestEnemy");
+        List<Enemy> Spawn(int n)
+        {
+            var list = new List<Enemy>();
+            for (var i = 0; i < n; i++)
+                list.Add(world.Engine.Instantiate(template, new Vector3(i, 0, 60), Quaternion.Identity).GetComponent<Enemy>()!);
+            world.Step();
+            return list;
+        }
+
+        var dropped = Spawn(400).Count(e => { e.Dead(); return e.booster!.ActiveSelf; });
+        Assert.InRange(dropped, 14, 45);
+
+        PlayerBooster.Instance.boosters.Add(world.Engine.CreateObject("Lying").AddComponent<Booster>());
+        Assert.DoesNotContain(Spawn(200), e => { e.Dead(); return e.booster!.ActiveSelf; });
+    }
+
+    [Fact]
+    public void DamageGoesThroughHealthAndALethalHitDies()
+    {
+        using var world = new EnemyWorld(1);
+        world.Advance(1.5f);
+        var enemy = world.Manager.GameStartEnemyList[0];
+        enemy.Damage(40);
+        Assert.False(enemy.isDead);
+        Assert.Equal(60, enemy.damageController!.health);
+        enemy.Damage(101);
+        Assert.True(enemy.isDead);
+        Assert.Equal(EnemyStateEnum.Dead, enemy.state);
+        Assert.DoesNotContain(enemy, world.Manager.EnemyList);
+    }
+}
