@@ -1,5 +1,6 @@
 using System.Numerics;
 using Lobshot.Game.Core;
+using Lobshot.Game.Player;
 using Lobshot.Runtime.Data;
 using Lobshot.Runtime.Mathematics;
 using Lobshot.Runtime.Navigation;
@@ -15,7 +16,7 @@ namespace Lobshot.Game.Enemies;
 /// and dies as a ragdoll. Movement is in <c>Enemy.Movement.cs</c>, throwing and the pickup in
 /// <c>Enemy.Throwing.cs</c>, the end in <c>Enemy.Death.cs</c>.
 /// </summary>
-public sealed partial class Enemy : Component, IPhysicsStep, ICollisionEnterHandler
+public sealed partial class Enemy : Component, IPhysicsStep, ICollisionEnterHandler, IExplosionEnemy
 {
     /// <summary>Radius in which a new enemy looks for others before nudging itself aside.</summary>
     public const float NearEnemyRadius = 1f;
@@ -135,6 +136,11 @@ public sealed partial class Enemy : Component, IPhysicsStep, ICollisionEnterHand
     {
         if (c.SceneObject.CompareTag(EnemyNames.NpcContactTag) && debug) Engine.Log.Info("wow " + SceneObject.Name);
     }
+
+    bool IExplosionEnemy.InCover => state == EnemyStateEnum.Cover;
+
+    /// <summary>What an explosion pushes: the own body, the held item's body while one is in hand, none after a throw.</summary>
+    RigidBody? IExplosionEnemy.ExplosionBody => rb;
 
     /// <summary>The projectile's alert volume calls this; an enemy does nothing about it.</summary>
     public void Sit()

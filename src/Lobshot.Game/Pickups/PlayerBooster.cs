@@ -14,6 +14,9 @@ public sealed class PlayerBooster : Singleton<PlayerBooster>
     public BoosterTypeEnum type = BoosterTypeEnum.None;
     public int throwCount = 3;
 
+    /// <summary>Booster pickups that have appeared and are not yet collected (a dead enemy drops one only while this is empty).</summary>
+    public List<Booster> boosters = new();
+
     /// <summary>Starts (or restarts, replacing the type) an effect lasting <see cref="throwCount"/> throws.</summary>
     public void EnableBooster(BoosterTypeEnum _type)
     {
