@@ -24,7 +24,7 @@ public sealed partial class EnemyManager
     private IEnumerator ControlThrowableEnemies()
     {
         // Dead enemies count as created, so a death before the plan cannot hold the plan and the releases back.
-        while (EnemyList.Count + _diedCount < enemyCount) yield return OneSecond;
+        while (CreatedCount < enemyCount) yield return OneSecond;
 
         // Only enemies still standing can be told to throw; with none the plan is empty but the releases still start.
         _planScratch.Clear();

@@ -41,7 +41,10 @@ public sealed partial class EnemyManager : Singleton<EnemyManager>
     public bool allowThrow = true;
 
     /// <summary>Enemies that left <see cref="EnemyList"/> by dying; the throw plan counts them as created.</summary>
-    private int _diedCount;
+    public int DiedCount { get; private set; }
+
+    /// <summary>Enemies created for this level so far, dead or alive.</summary>
+    public int CreatedCount => EnemyList.Count + DiedCount;
 
     /// <summary>One slot of the start grid.</summary>
     public sealed class EnemyBlock
@@ -100,7 +103,7 @@ public sealed partial class EnemyManager : Singleton<EnemyManager>
         {
             if (EnemyList[i].Transform != enemyTransform) continue;
             EnemyList.RemoveAt(i);
-            _diedCount++;
+            DiedCount++;
             break;
         }
         CheckGameState();

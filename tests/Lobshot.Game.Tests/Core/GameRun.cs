@@ -15,7 +15,7 @@ internal sealed class GameRun : IDisposable
     private static readonly Lazy<LevelData> Assets = new(() =>
         LevelData.Load(Path.Combine(AppContext.BaseDirectory, "assets"), typeof(GameplayManager).Assembly));
 
-    public GameRun(string? dataFolder = null, LevelData? levelData = null)
+    public GameRun(string? dataFolder = null, LevelData? levelData = null, int seed = 1)
     {
         DataFolder = dataFolder;
         Log = new MemoryLogSink();
@@ -24,7 +24,7 @@ internal sealed class GameRun : IDisposable
         Engine = new Engine(new EngineOptions
         {
             LevelData = levelData ?? Assets.Value,
-            Seed = 1,
+            Seed = seed,
             DataFolder = dataFolder,
             Logger = logger,
             RethrowExceptions = true,

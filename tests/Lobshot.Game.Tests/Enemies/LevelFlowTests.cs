@@ -1,4 +1,5 @@
 using Lobshot.Game.Enemies;
+using Lobshot.Game.Kit;
 using Lobshot.Game.Tests.Core;
 using PlayerCharacter = Lobshot.Game.Player.Player;
 
@@ -27,6 +28,27 @@ public class LevelFlowTests
         Assert.False(run.Events.Won);
         Assert.Equal(0, PlayerCharacter.Instance.damageController!.health);
         Assert.Contains(EnemyStateEnum.Run, states.Keys);
+        Assert.Equal(0, run.Engine.ExceptionCount);
+    }
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    public void TheBuiltInPlayerWinsLevelOneWithSwipesAimedAtTheEnemies(int seed)
+    {
+        using var run = new GameRun(seed: seed).Boot();
+        var autoplay = new AutoPlayer();
+        for (var frame = 0; frame < 60 * 120 && !run.Events._roundIsOver; frame++)
+        {
+            autoplay.Feed(run.Engine);
+            run.Step();
+        }
+        Assert.True(run.Events.Won, $"not won: {EnemyManager.Instance.EnemyList.Count} enemies left, player health {PlayerCharacter.Instance.damageController?.health}");
+        Assert.Equal(30, EnemyManager.Instance.DiedCount);
+        Assert.True(autoplay.Swipes >= 10);
+        // Every swipe threw, but the one the win cut short.
+        Assert.InRange(Lobshot.Game.Player.PlayerThrow.Instance.ThrowCount, autoplay.Swipes - 1, autoplay.Swipes);
         Assert.Equal(0, run.Engine.ExceptionCount);
     }
 }
