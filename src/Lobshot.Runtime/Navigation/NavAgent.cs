@@ -60,6 +60,8 @@ public sealed class NavAgent : Component, IDebugDrawable
     internal int WorldSlot = -1;
     internal float LastRemaining = float.PositiveInfinity;
     internal float CrowdTime;
+    internal float Remaining;
+    internal bool Waiting;          // held behind a crowd at its goal, path kept
     private NavigationWorld? _world;
     private bool _hasGoal;
 
@@ -147,6 +149,7 @@ public sealed class NavAgent : Component, IDebugDrawable
     public void ResetPath()
     {
         Following = false;
+        Waiting = false;
         HasOrder = false;
         ReplanQueued = false;
         Corners.Clear();

@@ -18,7 +18,9 @@ public sealed partial class NavigationWorld
     private const float SeparationGain = 2f;
     private const float AvoidSmoothing = 0.12f;      // seconds over which a dodge eases in and out
     private const float ShareGoalDistance = 1f;      // two goals this close count as the same crowd spot
-    private const float CrowdPatience = 0.3f;      // seconds of no headway beside the crowd before stopping
+    private const float CrowdPatience = 1.0f;      // seconds of no headway beside the crowd before stopping
+    private const float GoalFadeDistance = 1.5f;    // over this last stretch before the goal, dodging fades out
+    private const float ResumeGap = 0.35f;         // room that must open in front before a waiting agent walks on
     private const float SettleSpeed = 1f;            // standing agents drift apart at most this fast
     private const int SeparationPasses = 3;
     private const int SightCheckInterval = 10;       // frames between checks that the next corner is still in sight
@@ -171,11 +173,26 @@ public sealed partial class NavigationWorld
         var to = new Vector2(c.X - pos.X, c.Z - pos.Y);
         var d = to.Length();
         var remaining = d + a.LengthAfter[a.CornerIndex];
+        a.Remaining = remaining;
         var stop = MathF.Max(a.StoppingDistance, ArriveDistance);
-        if (remaining <= stop || CrowdedAtGoal(i, remaining, dt))
+        if (remaining <= stop)
         {
             Arrive(a);
             return;
+        }
+        if (a.Waiting)
+        {
+            // Waiting behind the crowd: walk on once the ones in front have made room.
+            if (BlockedByCrowd(i, ResumeGap)) return;
+            a.Waiting = false;
+            a.CrowdTime = 0f;
+            a.LastRemaining = float.PositiveInfinity;
+        }
+        else if (NoHeadway(a, remaining, dt))
+        {
+            // Jostled at the goal itself: close enough. Held off it by those standing there: wait.
+            if (remaining < a.Radius + Clearance) { Arrive(a); return; }
+            if (BlockedByCrowd(i, 0f)) { a.Waiting = true; a.CurrentSpeed = 0f; return; }
         }
         if (a.IsStopped || d < 1e-5f) return;
         var speed = MathF.Min(a.Speed, MathF.Max(MathF.Sqrt(2f * a.Acceleration * (remaining - stop)), MinApproachSpeed));
@@ -186,6 +203,7 @@ public sealed partial class NavigationWorld
     private static void Arrive(NavAgent a)
     {
         a.Following = false;
+        a.Waiting = false;
         a.HasOrder = a.Partial; // a point that could not be reached is tried again when the surface opens
         a.Arrived = true;
         a.CurrentSpeed = 0f;
@@ -194,32 +212,34 @@ public sealed partial class NavigationWorld
     }
 
     /// <summary>
-    /// On its last leg, an agent that touches one already standing at (nearly) the same goal, and nearer to it, stops
-    /// there too: a crowd sent to one point packs around it instead of pushing forever.
+    /// On its last leg, an agent that makes no headway while it touches one standing at (nearly) the same goal, and
+    /// nearer to it, waits there: a crowd sent to one point packs around it instead of pushing forever, and moves up
+    /// when those in front leave. A waiting agent keeps its path (and its remaining distance).
     /// </summary>
-    private bool CrowdedAtGoal(int i, float remaining, float dt)
+    private static bool NoHeadway(NavAgent a, float remaining, float dt)
     {
-        var a = _agents[i];
-        // Only an agent that is hardly getting closer any more (it slid round the crowd as far as it could).
         var progress = a.LastRemaining - remaining;
         a.LastRemaining = remaining;
-        if (progress > a.Speed * dt * 0.3f) { a.CrowdTime = 0f; return false; }
-        if (a.CornerIndex != a.Corners.Count - 1) return false;
+        if (progress > a.Speed * dt * 0.3f || a.CornerIndex != a.Corners.Count - 1) { a.CrowdTime = 0f; return false; }
+        a.CrowdTime += dt;
+        return a.CrowdTime >= CrowdPatience;
+    }
+
+    private bool BlockedByCrowd(int i, float extraGap)
+    {
+        var a = _agents[i];
         var goal = new Vector2(a.Goal.X, a.Goal.Z);
         var pos = _now[i];
         var mine = Vector2.DistanceSquared(pos, goal);
         for (var j = 0; j < _agents.Count; j++)
         {
             var b = _agents[j];
-            if (j == i || !b.Arrived || b.Following) continue;
-            var touch = a.Radius + b.Radius + Clearance * 2f;
+            if (j == i || !(b.Waiting || (b.Arrived && !b.Following))) continue;
+            var touch = a.Radius + b.Radius + Clearance * 2f + extraGap;
             if (Vector2.DistanceSquared(_now[j], pos) > touch * touch) continue;
             if (Vector2.DistanceSquared(new Vector2(b.Goal.X, b.Goal.Z), goal) > ShareGoalDistance * ShareGoalDistance) continue;
-            if (Vector2.DistanceSquared(_now[j], goal) >= mine) continue;
-            a.CrowdTime += dt;
-            return a.CrowdTime >= CrowdPatience;
+            if (Vector2.DistanceSquared(_now[j], goal) < mine) return true;
         }
-        a.CrowdTime = 0f;
         return false;
     }
 
@@ -234,6 +254,8 @@ public sealed partial class NavigationWorld
         var prefSpeed = pref.Length();
         if (prefSpeed < 1e-4f) { a.AvoidForce = Vector2.Zero; return; }
         // Foresee with what the agent is doing now (dodge included), so a dodge is held until the danger has passed.
+        // Dodging fades out over the last stretch, so agents converging on one spot press in rather than circle it.
+        var nearGoal = a.Following ? Math.Clamp((a.Remaining - a.Radius) / GoalFadeDistance, 0f, 1f) : 1f;
         var own = a.CurrentSpeed > 0.1f ? new Vector2(a.Heading.X, a.Heading.Z) * a.CurrentSpeed : pref;
         var pos = _now[i];
         var sense = a.Radius + MathF.Max(a.Speed, 0.5f) * AvoidHorizon;
@@ -270,7 +292,7 @@ public sealed partial class NavigationWorld
             var side = Side(rel);
             var lateral = Vector2.Dot(p, side);
             var dir = lateral > 0.02f ? -side : side;
-            force += dir * (prefSpeed * (AvoidHorizon - t) / AvoidHorizon) * share * 2f;
+            force += dir * (prefSpeed * (AvoidHorizon - t) / AvoidHorizon) * share * 2f * nearGoal;
         }
         // Eased in and out over a fraction of a second, so dodges are smooth arcs rather than twitches.
         a.AvoidForce += (force - a.AvoidForce) * (1f - MathF.Exp(-dt / AvoidSmoothing));
@@ -287,11 +309,12 @@ public sealed partial class NavigationWorld
         return len > 1e-5f ? new Vector2(v.Y, -v.X) / len : Vector2.UnitX;
     }
 
+    private static bool Standing(NavAgent a) => (!a.Following || a.Waiting) && a.CurrentSpeed < 0.05f;
+
     /// <summary>How much of a dodge or push between two agents falls on <paramref name="a"/> (0..1).</summary>
     private static float Share(NavAgent a, NavAgent b)
     {
-        var bStanding = !b.Following && b.CurrentSpeed < 0.05f;
-        if (bStanding) return 1f;
+        if (Standing(b)) return 1f;
         var wa = 1f + Math.Clamp(a.AvoidancePriority, 0, 99) / 33f;
         var wb = 1f + Math.Clamp(b.AvoidancePriority, 0, 99) / 33f;
         return wa / (wa + wb);
@@ -360,8 +383,8 @@ public sealed partial class NavigationWorld
                 var dist = MathF.Sqrt(dist2);
                 var dir = dist > 1e-4f ? p / dist : (i % 2 == 0 ? Vector2.UnitX : -Vector2.UnitX);
                 var overlap = rSum - dist;
-                var aStand = !a.Following && a.CurrentSpeed < 0.05f;
-                var bStand = !b.Following && b.CurrentSpeed < 0.05f;
+                var aStand = Standing(a);
+                var bStand = Standing(b);
                 float sa, sb;
                 if (aStand && bStand)
                 {

@@ -161,6 +161,7 @@ public sealed partial class NavigationWorld : EngineSystem
         agent.Arrived = false;
         agent.LastRemaining = float.PositiveInfinity;
         agent.CrowdTime = 0f;
+        agent.Waiting = false;
         return true;
     }
 

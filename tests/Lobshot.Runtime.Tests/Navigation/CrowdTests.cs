@@ -53,6 +53,7 @@ public class CrowdTests
             agents.Add(a);
         }
         foreach (var a in agents) Assert.True(a.SetDestination(goal));
+        s.Advance(1f);
 
         var worstOverlap = 0f;
         var settled = s.AdvanceUntil(() =>
@@ -60,18 +61,47 @@ public class CrowdTests
             for (var i = 0; i < agents.Count; i++)
             for (var j = i + 1; j < agents.Count; j++)
                 worstOverlap = MathF.Max(worstOverlap, 0.8f - Flat(agents[i].Transform.Position, agents[j].Transform.Position));
-            return agents.TrueForAll(a => !a.HasPath);
+            // Everyone stands: at the goal, or waiting behind those who got there first.
+            return agents.TrueForAll(a => a.Velocity == Vector3.Zero);
         }, 40f);
 
-        Assert.True(settled, $"{agents.Count(a => a.HasPath)} agents never arrived");
+        Assert.True(settled, $"{agents.Count(a => a.Velocity != Vector3.Zero)} agents never came to rest");
         // Brief squeezes of a few centimetres happen where the stream presses on a wall; a blob would be ~0.8.
         Assert.True(worstOverlap < 0.15f, $"bodies overlapped by {worstOverlap}");
-        Assert.All(agents, a => Assert.True(Flat(a.Transform.Position, goal) < 6f, $"{a.Name} stopped {Flat(a.Transform.Position, goal)} from the goal"));
+        Assert.All(agents, a => Assert.True(Flat(a.Transform.Position, goal) < 8f, $"{a.Name} stopped {Flat(a.Transform.Position, goal)} from the goal"));
 
         var rest = agents.ConvertAll(a => a.Transform.Position);
         s.Advance(2f);
         var drift = 0f;
         for (var i = 0; i < agents.Count; i++) drift = MathF.Max(drift, Vector3.Distance(rest[i], agents[i].Transform.Position));
         Assert.True(drift < 0.05f, $"a settled agent drifted {drift}");
+    }
+
+    [Fact]
+    public void Agents_waiting_behind_a_crowd_move_up_when_the_front_leaves()
+    {
+        using var s = new NavScene();
+        var goal = new Vector3(0, 0, 30);
+        var agents = new List<NavAgent>();
+        for (var i = 0; i < 12; i++) agents.Add(s.Agent(new Vector3(-3f + (i % 6) * 1.2f, 0, 10f + (i / 6) * 1.5f), "e" + i));
+        foreach (var a in agents) a.SetDestination(goal);
+        s.Advance(10f);
+        var front = agents.Find(a => !a.HasPath)!;
+        var waiting = agents.FindAll(a => a.HasPath);
+        Assert.NotEmpty(waiting);
+        Assert.All(waiting, a => Assert.Equal(Vector3.Zero, a.Velocity));
+
+        // Like a pickup: whoever reaches the spot is sent away, and the next one steps up.
+        var reached = 0;
+        Assert.True(s.AdvanceUntil(() =>
+        {
+            foreach (var a in agents)
+                if (a.HasPath == false && Flat(a.Transform.Position, goal) < a.Radius + 0.1f && a.Destination == goal)
+                {
+                    reached++;
+                    a.SetDestination(new Vector3(-6f + reached, 0, 55));
+                }
+            return reached == agents.Count;
+        }, 60f), $"only {reached} of {agents.Count} reached the spot");
     }
 }
