@@ -24,6 +24,7 @@ public sealed class RunSummary
         var summary = new RunSummary();
         CoreSummaryFields.Register(summary);
         PlayerSummaryFields.Register(summary);
+        EnemySummaryFields.Register(summary);
         return summary;
     }
 

@@ -50,7 +50,7 @@ public sealed class AutoPlayer
     /// <summary>Throws started so far.</summary>
     public int Swipes { get; private set; }
 
-    public void Attach(Runtime.Hosting.HeadlessHost host) => host.BeforeFrame += Feed;
+    public void Attach(Runtime.Hosting.IFrameHost host) => host.BeforeFrame += Feed;
 
     public void Feed(Engine engine)
     {
