@@ -1,4 +1,5 @@
 using Lobshot.Runtime.Backend;
+using Lobshot.Runtime.Hosting;
 using Lobshot.Runtime.Loop;
 
 namespace Lobshot;
@@ -23,6 +24,7 @@ public static class WindowedRunner
             Frames = frames,
             ScreenshotPath = options.ScreenshotPath,
             Stats = options.Stats,
+            ScriptedPointer = options.ScriptPath != null,
         };
         using var host = WindowHost.Open(engine, windowOptions, out var problem);
         if (host == null)

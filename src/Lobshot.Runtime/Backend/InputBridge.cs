@@ -14,12 +14,18 @@ internal sealed class InputBridge
 {
     private bool _arrowsWereHeld;
 
-    public void Feed(InputState input)
+    public void Feed(InputState input, bool feedPointer = true)
     {
         var w = Raylib.GetScreenWidth();
         var h = Raylib.GetScreenHeight();
         input.ScreenSize = new Vector2(w, h);
 
+        if (feedPointer) FeedPointer(input, h);
+        FeedKeys(input);
+    }
+
+    private static void FeedPointer(InputState input, int h)
+    {
         var m = Raylib.GetMousePosition();
         var pos = new Vector2(m.X, h - m.Y);
         var pressed = Raylib.IsMouseButtonPressed(MouseButton.Left);
@@ -28,7 +34,10 @@ internal sealed class InputBridge
         if (pressed || (down && !input.PointerHeld)) input.PointerDown(pos);
         if (released || (!down && input.PointerHeld)) input.PointerUp(pos);
         if (!pressed && !released) input.PointerMove(pos);
+    }
 
+    private void FeedKeys(InputState input)
+    {
         foreach (var (key, rl) in RaylibConvert.Keys)
         {
             var isDown = Raylib.IsKeyDown(rl);

@@ -109,7 +109,7 @@ public sealed class WindowHost : IFrameHost, IDisposable
             HandleWindowKeys();
             UpdatePause();
             _engine.MakeCurrent();
-            _input.Feed(_engine.Input);
+            _input.Feed(_engine.Input, feedPointer: !_options.ScriptedPointer);
             BeforeFrame?.Invoke(_engine);
             _overlay!.Attach(_engine);
 

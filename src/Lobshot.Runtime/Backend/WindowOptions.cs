@@ -23,4 +23,7 @@ public sealed record WindowOptions
 
     /// <summary>Open no sound device (benchmarks; machines where the sound library misbehaves).</summary>
     public bool NoAudio { get; init; }
+
+    /// <summary>Leave the pointer to a script: the window's mouse is not copied into the input.</summary>
+    public bool ScriptedPointer { get; init; }
 }
