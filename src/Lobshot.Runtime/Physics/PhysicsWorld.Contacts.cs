@@ -35,7 +35,9 @@ public sealed partial class PhysicsWorld
         for (var i = 0; i < contacts.Length; i++)
         {
             ref var cd = ref contacts[i];
-            if ((cd.UsageMask & 0xF) == 0) continue;
+            // Bits 0-3: contacts valid now; bits 4-7: contacts the solver used this step. A fast body that hit and
+            // bounced (or rolls on a speculative contact) has only the latter, and it did touch.
+            if ((cd.UsageMask & 0xFF) == 0) continue;
             if (!_shapes.TryGetValue(cd.Key.Key1, out var s1) || !_shapes.TryGetValue(cd.Key.Key2, out var s2)) continue;
             if (!s1.Host.IsDynamic && !s2.Host.IsDynamic) continue;
             if (!s1.Collider.IsEffective || !s2.Collider.IsEffective) continue;
@@ -106,7 +108,7 @@ public sealed partial class PhysicsWorld
 
     private static ref ContactData.Contact FirstContact(ref ContactData cd)
     {
-        var mask = cd.UsageMask;
+        var mask = cd.UsageMask | (cd.UsageMask >> 4);
         if ((mask & ContactData.MaskContact0) != 0) return ref cd.Contact0;
         if ((mask & ContactData.MaskContact1) != 0) return ref cd.Contact1;
         if ((mask & ContactData.MaskContact2) != 0) return ref cd.Contact2;

@@ -139,6 +139,25 @@ public class ExplosionTests
         Assert.Equal(1, enemy.Deaths);
     }
 
+    [Theory]
+    [InlineData(0.5f, 0.35f)]
+    [InlineData(0.5f, 0.55f)] // lands fast and bounces within one step: still a contact
+    [InlineData(0.8f, 0.5f)]
+    public void Thrown_items_explode_where_they_land_on_the_street(float endX, float endY)
+    {
+        using var rig = new ThrowRig();
+        rig.W.Spawn("Street");
+        rig.W.Step();
+        rig.Swipe(0.5f, 0.15f, endX, endY);
+        rig.W.Advance(0.2f);
+        var item = rig.Items().Single();
+        rig.W.Advance(3f);
+        Assert.False(item.GetComponent<Collider>()!.Enabled);
+        Assert.True(item.GetComponent<RigidBody>()!.IsKinematic);
+        Assert.InRange(item.Transform.Position.Y, 0f, 0.5f);
+        Assert.True(item.Transform.Position.Z > 3f);
+    }
+
     [Fact]
     public void A_contact_before_the_throw_only_hides_the_look()
     {
