@@ -1,0 +1,73 @@
+using System.Numerics;
+using Lobshot.Game.Enemies;
+using Lobshot.Game.Tests.Core;
+using Lobshot.Runtime.Animation;
+using Lobshot.Runtime.Physics;
+using Lobshot.Runtime.Rendering;
+
+namespace Lobshot.Game.Tests.Enemies;
+
+/// <summary>The shipped enemy template: what the behaviour and the frame budget rely on.</summary>
+public class EnemyTemplateTests
+{
+    [Fact]
+    public void AnEnemyIsCheapToDrawTaggedAndHasEveryPoseItAsksFor()
+    {
+        using var run = new GameRun().GameSceneOnly();
+        var obj = run.Engine.Instantiate(run.Engine.GetTemplate("Enemy"), new Vector3(0, 0, 50), Quaternion.Identity);
+        run.Step();
+        Assert.Equal(EnemyNames.EnemyTag, obj.Tag);
+
+        // 75 of them must draw at 60 frames a second under a software renderer.
+        var triangles = obj.GetComponentsInChildren<MeshRenderer>(includeInactive: true)
+            .Where(r => r.SceneObject.Name is not ("Coin" or "Booster")).Sum(r => r.Mesh?.TriangleCount ?? 0);
+        Assert.InRange(triangles, 100, 400);
+
+        var animator = obj.GetComponentInChildren<Animator>()!;
+        foreach (var state in EnemyNames.WalkStates.Concat(new[] { EnemyNames.IdleState, EnemyNames.RunState, EnemyNames.CrouchState, EnemyNames.PickupState, EnemyNames.ThrowState }))
+            Assert.True(animator.HasState(state), state);
+    }
+
+    [Fact]
+    public void WhileAliveOnlyTheOwnColliderIsOnAndTheRagdollIsHeldThenDeathLetsItFall()
+    {
+        using var run = new GameRun().GameSceneOnly();
+        var enemy = run.Engine.Instantiate(run.Engine.GetTemplate("Enemy"), new Vector3(0, 0, 50), Quaternion.Identity).GetComponent<Enemy>()!;
+        run.Step(2);
+        var own = enemy.GetComponent<Collider>()!;
+        Assert.True(own.Enabled);
+        Assert.True(enemy.rd_rigidbodies.Count >= 7);
+        Assert.All(enemy.rd_colliders.Where(c => c != own), c => Assert.False(c.Enabled));
+        Assert.All(enemy.rd_rigidbodies, b => Assert.True(b.IsKinematic));
+
+        var headStart = enemy.Transform.FindDeep("Head")!.Position;
+        enemy.Dead();
+        Assert.False(own.Enabled);
+        Assert.All(enemy.rd_colliders.Where(c => c != own), c => Assert.True(c.Enabled));
+        Assert.Equal(run.Engine.Layers.IndexOf(EnemyNames.DeadEnemyLayer), enemy.SceneObject.Layer);
+        run.Advance(2f);
+        var head = enemy.Transform.FindDeep("Head")!.Position;
+        var parts = string.Join(" ", enemy.rd_rigidbodies.Select(b => $"{b.Name}:{b.Transform.Position.Y:F2}"));
+        Assert.True(head.Y < headStart.Y - 0.6f, $"the body fell from {headStart.Y} to {head.Y}: {parts}");
+        Assert.True(head.Y > -0.5f, "the parts lie on the ground");
+        Assert.All(enemy.enemyMaterials, r => Assert.Same(enemy.deadMaterial, r.SharedMaterial));
+    }
+
+    [Fact]
+    public void AnExplosionOutInTheOpenThrowsTheBodyUpAndAway()
+    {
+        using var run = new GameRun().GameSceneOnly();
+        var enemy = run.Engine.Instantiate(run.Engine.GetTemplate("Enemy"), new Vector3(0, 0, 50), Quaternion.Identity).GetComponent<Enemy>()!;
+        run.Step(2);
+        var centre = new Vector3(0, 0.2f, 48.5f);
+        // As the player's explosion does it: push the enemy's body, then kill it.
+        enemy.rb!.AddExplosionForce(20f, centre, 5f, 3f);
+        enemy.Dead();
+        var hips = enemy.Transform.FindDeep("Hips")!;
+        var start = hips.Position;
+        var highest = start.Y;
+        for (var i = 0; i < 30; i++) { run.Step(); highest = MathF.Max(highest, hips.Position.Y); }
+        Assert.True(highest > start.Y + 0.7f, $"rose only from {start.Y} to {highest}");
+        Assert.True(hips.Position.Z > start.Z + 0.8f, $"moved away only from {start.Z} to {hips.Position.Z}");
+    }
+}
