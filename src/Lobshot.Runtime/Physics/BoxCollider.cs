@@ -14,13 +14,21 @@ public sealed class BoxCollider : Collider
         set { if (_size != value) { _size = value; ShapeChanged(); } }
     }
 
-    internal override RigidBodyShape CreateShape(Vector3 absScale)
+    internal override RigidBodyShape CreateShape(Vector3 absScale, ColliderShape owner)
     {
         var s = Vector3.Max(_size * absScale, new Vector3(MinSize));
-        return new BoxShape(s.X, s.Y, s.Z);
+        return new BoxProxy(s.X, s.Y, s.Z, owner);
     }
 
     internal override Vector3 LocalHalfExtents(Vector3 absScale) => Abs(_size * absScale) * 0.5f;
+
+    internal override void Describe(Vector3 absScale, out PrimitiveKind kind, out Vector3 halfExtents, out float radius, out float halfSegment)
+    {
+        kind = PrimitiveKind.Box;
+        halfExtents = Vector3.Max(LocalHalfExtents(absScale), new Vector3(MinSize * 0.5f));
+        radius = 0;
+        halfSegment = 0;
+    }
 
     internal override Vector3 LocalClosestPoint(Vector3 local, Vector3 absScale)
     {

@@ -52,10 +52,10 @@ public sealed class CapsuleCollider : Collider
         halfSegment = MathF.Max(0f, MathF.Abs(_height) * along * 0.5f - radius);
     }
 
-    internal override RigidBodyShape CreateShape(Vector3 absScale)
+    internal override RigidBodyShape CreateShape(Vector3 absScale, ColliderShape owner)
     {
         Scaled(absScale, out var r, out var half);
-        return half < MinSize ? new SphereShape(r) : new CapsuleShape(r, half * 2f);
+        return half < MinSize ? new SphereProxy(r, owner) : new CapsuleProxy(r, half * 2f, owner);
     }
 
     // In the shape's own frame the axis is Y (LocalRotation has turned it).
@@ -63,6 +63,14 @@ public sealed class CapsuleCollider : Collider
     {
         Scaled(absScale, out var r, out var half);
         return new Vector3(r, half + r, r);
+    }
+
+    internal override void Describe(Vector3 absScale, out PrimitiveKind kind, out Vector3 halfExtents, out float radius, out float halfSegment)
+    {
+        kind = PrimitiveKind.Round;
+        halfExtents = default;
+        Scaled(absScale, out radius, out halfSegment);
+        if (halfSegment < MinSize) halfSegment = 0;
     }
 
     internal override Vector3 LocalClosestPoint(Vector3 local, Vector3 absScale)

@@ -81,7 +81,7 @@ public abstract class Collider : Component
     internal virtual Quaternion LocalRotation => Quaternion.Identity;
 
     /// <summary>The library shape at the given world scale, centred on its own origin.</summary>
-    internal abstract RigidBodyShape CreateShape(Vector3 absScale);
+    internal abstract RigidBodyShape CreateShape(Vector3 absScale, ColliderShape owner);
 
     /// <summary>Half extents of the world box for the shape turned by <paramref name="rotation"/>.</summary>
     internal virtual Vector3 WorldExtents(Quaternion rotation, Vector3 absScale)
@@ -98,6 +98,9 @@ public abstract class Collider : Component
 
     /// <summary>Nearest point of the shape to a point, both in the shape's own (scaled, centred) frame.</summary>
     internal abstract Vector3 LocalClosestPoint(Vector3 local, Vector3 absScale);
+
+    /// <summary>The shape for the world's quick tests: a box's half extents, or a radius and half segment along Y.</summary>
+    internal abstract void Describe(Vector3 absScale, out PrimitiveKind kind, out Vector3 halfExtents, out float radius, out float halfSegment);
 
     /// <summary>Called by subclasses when a size changes: the shape is rebuilt before the next step or query.</summary>
     protected void ShapeChanged() => World?.ColliderChanged(this);

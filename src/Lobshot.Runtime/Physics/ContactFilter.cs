@@ -13,5 +13,5 @@ internal sealed class ContactFilter : IBroadPhaseFilter
     public ContactFilter(PhysicsWorld world) => _world = world;
 
     public bool Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
-        => proxyA is not ColliderShape a || proxyB is not ColliderShape b || _world.AllowContact(a, b);
+        => proxyA is not IShapeOwner a || proxyB is not IShapeOwner b || _world.AllowContact(a.Owner, b.Owner);
 }

@@ -34,4 +34,5 @@ internal enum PairEventKind
     TriggerStay,
 }
 
-internal readonly record struct PairEvent(PairEventKind Kind, long Key, ContactPair Pair);
+/// <summary>One hook call to make; the pair is looked up by key when it is delivered.</summary>
+internal readonly record struct PairEvent(PairEventKind Kind, long Key);

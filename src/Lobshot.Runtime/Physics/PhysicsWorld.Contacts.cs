@@ -51,27 +51,33 @@ public sealed partial class PhysicsWorld
             AddPair(_contactsNow, s1, s2, point, s1Side, manual: false);
         }
 
-        for (var i = 0; i < _hosts.Count; i++)
+        for (var i = 0; i < _shapedHosts.Count; i++)
         {
-            var host = _hosts[i];
-            if (!host.Moved || host.IsDynamic || host.Shapes.Count == 0) continue;
+            var host = _shapedHosts[i];
+            if (!host.Moved || host.IsDynamic) continue;
             if (host.Body == null && !host.Driven) continue;
             for (var k = 0; k < host.Shapes.Count; k++)
             {
                 var shape = host.Shapes[k];
                 if (shape.Trigger || !shape.Collider.IsEffective) continue;
                 _candidates.Clear();
-                QueryBox(shape.WorldBoundingBox, _candidates);
+                QueryBox(shape.Native.WorldBoundingBox, _candidates);
                 for (var m = 0; m < _candidates.Count; m++)
                 {
-                    if (_candidates[m] is not ColliderShape other || other.Host == host || other.Host.IsDynamic) continue;
+                    if (_candidates[m] is not IShapeOwner { Owner: var other } || other.Host == host || other.Host.IsDynamic) continue;
                     if (!AllowContact(shape, other) || !other.Collider.IsEffective) continue;
                     var key = ContactPair.KeyOf(shape.Collider, other.Collider);
                     if (_contactsNow.ContainsKey(key)) continue;
                     var na = host.Native;
                     var nb = other.Host.Native;
-                    Vector3 point, normal;
-                    if (NarrowPhase.Collision(shape, other, na.Orientation, nb.Orientation, na.Position, nb.Position,
+                    var quick = PrimitiveTests.Touch(shape.ToPrimitive(), other.ToPrimitive(), ContactOffset, out var point, out var normal);
+                    if (quick == PrimitiveTests.Result.Apart) continue;
+                    if (quick == PrimitiveTests.Result.Touching)
+                    {
+                        AddPair(_contactsNow, shape, other, point, normal, manual: true);
+                        continue;
+                    }
+                    if (NarrowPhase.Collision(shape.Native, other.Native, na.Orientation, nb.Orientation, na.Position, nb.Position,
                             out var pa, out var pb, out var n, out var penetration))
                     {
                         if (penetration < -ContactOffset) continue;
@@ -81,7 +87,7 @@ public sealed partial class PhysicsWorld
                     else
                     {
                         // Deep overlaps (centres together) can defeat the contact solver's test; fall back to a plain overlap.
-                        if (!NarrowPhase.Overlap(shape, other, na.Orientation, nb.Orientation, na.Position, nb.Position)) continue;
+                        if (!NarrowPhase.Overlap(shape.Native, other.Native, na.Orientation, nb.Orientation, na.Position, nb.Position)) continue;
                         var a = na.Position.ToNumerics();
                         var b = nb.Position.ToNumerics();
                         point = (a + b) * 0.5f;
@@ -118,18 +124,18 @@ public sealed partial class PhysicsWorld
     private void CollectTriggers()
     {
         _triggersNow.Clear();
-        for (var i = 0; i < _hosts.Count; i++)
+        for (var i = 0; i < _shapedHosts.Count; i++)
         {
-            var host = _hosts[i];
+            var host = _shapedHosts[i];
             for (var k = 0; k < host.Shapes.Count; k++)
             {
                 var trigger = host.Shapes[k];
                 if (!trigger.Trigger || !trigger.Collider.IsEffective) continue;
                 _candidates.Clear();
-                QueryBox(trigger.WorldBoundingBox, _candidates);
+                QueryBox(trigger.Native.WorldBoundingBox, _candidates);
                 for (var m = 0; m < _candidates.Count; m++)
                 {
-                    if (_candidates[m] is not ColliderShape other || other.Host == host) continue;
+                    if (_candidates[m] is not IShapeOwner { Owner: var other } || other.Host == host) continue;
                     // As for contacts, something must carry a rigid body for an overlap to count.
                     if (host.Body == null && other.Host.Body == null) continue;
                     if (!_matrix.Collide(trigger.Layer, other.Layer) || !other.Collider.IsEffective) continue;
@@ -142,7 +148,10 @@ public sealed partial class PhysicsWorld
                     }
                     var na = host.Native;
                     var nb = other.Host.Native;
-                    if (!NarrowPhase.Overlap(trigger, other, na.Orientation, nb.Orientation, na.Position, nb.Position)) continue;
+                    var quick = PrimitiveTests.Touch(trigger.ToPrimitive(), other.ToPrimitive(), 0f, out _, out _);
+                    if (quick == PrimitiveTests.Result.Apart) continue;
+                    if (quick == PrimitiveTests.Result.Unknown
+                        && !NarrowPhase.Overlap(trigger.Native, other.Native, na.Orientation, nb.Orientation, na.Position, nb.Position)) continue;
                     AddPair(_triggersNow, trigger, other, trigger.Collider.ClosestPoint(nb.Position.ToNumerics()), Vector3.Zero, manual: true);
                 }
             }
@@ -177,12 +186,11 @@ public sealed partial class PhysicsWorld
         Diff(_triggersNow, _triggersPrev, PairEventKind.TriggerEnter, PairEventKind.TriggerStay, PairEventKind.TriggerExit);
         (_contactsPrev, _contactsNow) = (_contactsNow, _contactsPrev);
         (_triggersPrev, _triggersNow) = (_triggersNow, _triggersPrev);
-        _contactsNow.Clear();
-        _triggersNow.Clear();
-        foreach (var h in _hosts) h.Moved = false;
+        for (var i = 0; i < _shapedHosts.Count; i++) _shapedHosts[i].Moved = false;
 
         CollectionsMarshal.AsSpan(_events).Sort(EventOrder);
-        // Handlers may change the world; they see the list as it was when the step ended.
+        // Handlers may change the world; they see the pairs as they were when the step ended (the pairs that ended
+        // are still in the "now" tables, which are only cleared at the next step).
         for (var i = 0; i < _events.Count; i++) Deliver(_events[i]);
         _events.Clear();
     }
@@ -190,26 +198,31 @@ public sealed partial class PhysicsWorld
     private void Diff(Dictionary<long, ContactPair> now, Dictionary<long, ContactPair> prev, PairEventKind enter, PairEventKind stay, PairEventKind exit)
     {
         foreach (var kv in now)
-            _events.Add(new PairEvent(prev.ContainsKey(kv.Key) ? stay : enter, kv.Key, kv.Value));
+            _events.Add(new PairEvent(prev.ContainsKey(kv.Key) ? stay : enter, kv.Key));
         foreach (var kv in prev)
-            if (!now.ContainsKey(kv.Key)) _events.Add(new PairEvent(exit, kv.Key, kv.Value));
+            if (!now.ContainsKey(kv.Key)) _events.Add(new PairEvent(exit, kv.Key));
     }
 
     private void Deliver(in PairEvent e)
     {
-        var p = e.Pair;
         switch (e.Kind)
         {
             case PairEventKind.CollisionEnter:
             case PairEventKind.CollisionStay:
             case PairEventKind.CollisionExit:
+            {
+                var p = e.Kind == PairEventKind.CollisionExit ? _contactsNow[e.Key] : _contactsPrev[e.Key];
                 Send(p.A, p.OwnerA, e.Kind, new Collision(p.B, p.Point, -p.Normal, p.VelocityA - p.VelocityB), p.B);
                 Send(p.B, p.OwnerB, e.Kind, new Collision(p.A, p.Point, p.Normal, p.VelocityB - p.VelocityA), p.A);
                 break;
+            }
             default:
+            {
+                var p = e.Kind == PairEventKind.TriggerExit ? _triggersNow[e.Key] : _triggersPrev[e.Key];
                 Send(p.A, p.OwnerA, e.Kind, default, p.B);
                 Send(p.B, p.OwnerB, e.Kind, default, p.A);
                 break;
+            }
         }
     }
 

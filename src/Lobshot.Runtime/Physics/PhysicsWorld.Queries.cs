@@ -47,7 +47,7 @@ public sealed partial class PhysicsWorld
         _rayTriggers = includeTriggers;
         var max = float.IsFinite(maxDistance) ? maxDistance : float.MaxValue;
         if (!_world.DynamicTree.RayCast(origin.ToJ(), dir.ToJ(), max, _rayPre, _rayPost, out var proxy, out var normal, out var lambda)) return false;
-        if (proxy is not ColliderShape shape) return false;
+        if (proxy is not IShapeOwner { Owner: var shape }) return false;
         hit.Collider = shape.Collider;
         hit.Distance = lambda;
         hit.Point = origin + dir * lambda;
@@ -59,7 +59,7 @@ public sealed partial class PhysicsWorld
         => Raycast(origin, direction, maxDistance, layerMask, true, out hit);
 
     private bool RayPre(IDynamicTreeProxy proxy)
-        => proxy is ColliderShape s && (_rayMask & (1 << s.Layer)) != 0 && (_rayTriggers || !s.Trigger) && s.Collider.IsEffective;
+        => proxy is IShapeOwner { Owner: var s } && (_rayMask & (1 << s.Layer)) != 0 && (_rayTriggers || !s.Trigger) && s.Collider.IsEffective;
 
     // The library reports a start inside a shape as a hit at distance 0 with no normal.
     private static bool RayPost(DynamicTree.RayCastResult result) => result.Normal.LengthSquared() > 0f;
@@ -86,10 +86,10 @@ public sealed partial class PhysicsWorld
         var identity = JQuaternion.Identity;
         for (var i = 0; i < _queryHits.Count; i++)
         {
-            if (_queryHits[i] is not ColliderShape s) continue;
+            if (_queryHits[i] is not IShapeOwner { Owner: var s }) continue;
             if ((layerMask & (1 << s.Layer)) == 0 || (!includeTriggers && s.Trigger) || !s.Collider.IsEffective) continue;
             var n = s.Host.Native;
-            if (!NarrowPhase.Overlap(sphere, s, identity, n.Orientation, c, n.Position)) continue;
+            if (!NarrowPhase.Overlap(sphere, s.Native, identity, n.Orientation, c, n.Position)) continue;
             results.Add(s.Collider);
         }
         _queryHits.Clear();

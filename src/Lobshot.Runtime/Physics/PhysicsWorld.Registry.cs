@@ -14,7 +14,11 @@ public sealed partial class PhysicsWorld
     private readonly List<RigidBody> _bodies = new();
     private readonly List<Joint> _joints = new();
     private readonly List<BodyHost> _hosts = new();
-    private readonly List<BodyHost> _writeOrder = new();
+    private readonly List<BodyHost> _writeOrder = new();      // dynamic hosts, parents first
+    private readonly List<BodyHost> _kinematicHosts = new();
+    private readonly List<BodyHost> _staticHosts = new();
+    private readonly List<BodyHost> _shapedHosts = new();
+    private readonly List<RigidBody> _movers = new();          // kinematic bodies given a move target
     private readonly Dictionary<ulong, ColliderShape> _shapes = new();
     private readonly List<JArbiter> _arbiterScratch = new();
     private bool _topologyDirty;
@@ -43,6 +47,11 @@ public sealed partial class PhysicsWorld
         Unbind(c);
         c.Registered = false;
         _colliders.Remove(c);
+    }
+
+    internal void AddMover(RigidBody rb)
+    {
+        if (rb.Host != null && !_movers.Contains(rb)) _movers.Add(rb);
     }
 
     internal void ColliderChanged(Collider c)
@@ -76,6 +85,7 @@ public sealed partial class PhysicsWorld
     {
         var host = rb.Host;
         if (host == null) return;
+        _movers.Remove(rb);
         foreach (var s in host.Shapes)
         {
             _shapes.Remove(s.ShapeId);
@@ -115,7 +125,7 @@ public sealed partial class PhysicsWorld
             if (h.MassDirty) ApplyMass(h);
         foreach (var j in _joints)
             if (!j.IsBuilt) TryBuild(j);
-        if (_orderDirty) SortWriteOrder();
+        if (_orderDirty) RebuildHostLists();
     }
 
     /// <summary>The nearest enabled rigid body in the world on the collider's object or above it.</summary>
@@ -134,17 +144,16 @@ public sealed partial class PhysicsWorld
     {
         var t = c.Transform;
         var scale = t.LossyScale;
-        var baseShape = c.CreateShape(Collider.Abs(scale));
         BodyHost host;
-        JVector translation;
-        JMatrix rotation;
+        Vector3 translation;
+        Quaternion rotation;
         if (owner != null)
         {
             host = owner.Host!;
             var bt = owner.Transform;
             var inv = Quaternion.Conjugate(bt.Rotation);
-            translation = Vector3.Transform(t.TransformPoint(c.Center) - bt.Position, inv).ToJ();
-            rotation = (inv * t.Rotation * c.LocalRotation).ToJMatrix();
+            translation = Vector3.Transform(t.TransformPoint(c.Center) - bt.Position, inv);
+            rotation = Quaternion.Normalize(inv * t.Rotation * c.LocalRotation);
         }
         else
         {
@@ -156,16 +165,27 @@ public sealed partial class PhysicsWorld
             host = new BodyHost(n, null, c) { LastPosition = t.Position, LastRotation = t.Rotation, LastScale = scale };
             n.Tag = host;
             _hosts.Add(host);
-            translation = (c.Center * scale).ToJ();
-            rotation = c.LocalRotation.ToJMatrix();
+            translation = c.Center * scale;
+            rotation = c.LocalRotation;
         }
-        var shape = new ColliderShape(c, host, baseShape, translation, rotation)
+        c.Describe(Collider.Abs(scale), out var kind, out var half, out var radius, out var halfSegment);
+        var shape = new ColliderShape(c, host)
         {
             Layer = c.SceneObject.Layer,
             Trigger = c.IsTrigger,
+            Kind = kind,
+            LocalCenter = translation,
+            LocalRotation = rotation,
+            HalfExtents = half,
+            Radius = radius,
+            HalfSegment = halfSegment,
         };
-        host.Native.AddShape(shape, MassInertiaUpdateMode.Preserve);
+        var inner = c.CreateShape(Collider.Abs(scale), shape);
+        var centred = translation.LengthSquared() < 1e-12f && MathF.Abs(rotation.W) > 1f - 1e-7f;
+        shape.Native = centred ? inner : new OffsetProxy(inner, translation.ToJ(), rotation.ToJMatrix(), shape);
+        host.Native.AddShape(shape.Native, MassInertiaUpdateMode.Preserve);
         host.Shapes.Add(shape);
+        _orderDirty = true;
         host.MassDirty = true;
         host.Moved = true;
         _shapes[shape.ShapeId] = shape;
@@ -181,6 +201,7 @@ public sealed partial class PhysicsWorld
         c.Owner = null;
         if (s == null) return;
         _shapes.Remove(s.ShapeId);
+        _orderDirty = true;
         var host = s.Host;
         if (host.StaticCollider == c)
         {
@@ -188,7 +209,7 @@ public sealed partial class PhysicsWorld
             _hosts.Remove(host);
             return;
         }
-        if (host.Native.IsValid) host.Native.RemoveShape(s, MassInertiaUpdateMode.Preserve);
+        if (host.Native.IsValid) host.Native.RemoveShape(s.Native, MassInertiaUpdateMode.Preserve);
         host.Shapes.Remove(s);
         host.MassDirty = true;
         host.Moved = true;
@@ -238,6 +259,7 @@ public sealed partial class PhysicsWorld
             n.SetActivationState(true);
         }
         host.Moved = true;
+        _orderDirty = true;
     }
 
     /// <summary>The transform of the body was set by code: the body jumps there.</summary>
@@ -321,13 +343,19 @@ public sealed partial class PhysicsWorld
         return false;
     }
 
-    private void SortWriteOrder()
+    /// <summary>Sorts the hosts by role so that each pass of the step walks only the hosts it concerns.</summary>
+    private void RebuildHostLists()
     {
         _orderDirty = false;
         _writeOrder.Clear();
+        _kinematicHosts.Clear();
+        _staticHosts.Clear();
+        _shapedHosts.Clear();
         foreach (var h in _hosts)
         {
-            if (h.Body == null) continue;
+            if (h.Shapes.Count > 0) _shapedHosts.Add(h);
+            if (h.Body == null) { _staticHosts.Add(h); continue; }
+            if (!h.IsDynamic) { _kinematicHosts.Add(h); continue; }
             var depth = 0;
             for (var t = h.Body.Transform.Parent; t != null; t = t.Parent) depth++;
             h.Depth = depth;

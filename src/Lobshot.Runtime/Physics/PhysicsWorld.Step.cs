@@ -15,6 +15,7 @@ public sealed partial class PhysicsWorld
     {
         if (_world == null) return;
         EnsureTopology();
+        if (_orderDirty) RebuildHostLists();
         DriveHosts(dt);
         _world.Step(dt, false);
         StepCount++;
@@ -26,69 +27,70 @@ public sealed partial class PhysicsWorld
 
     private void DriveHosts(float dt)
     {
-        for (var i = 0; i < _hosts.Count; i++)
+        for (var i = 0; i < _writeOrder.Count; i++)
         {
-            var host = _hosts[i];
+            var host = _writeOrder[i];
+            var rb = host.Body!;
             var n = host.Native;
-            if (host.Body is { } rb)
+            var t = rb.Transform;
+            var p = t.Position;
+            var r = t.Rotation;
+            if (p != host.LastPosition || r != host.LastRotation)
             {
-                if (host.IsDynamic)
-                {
-                    var t = rb.Transform;
-                    var p = t.Position;
-                    var r = t.Rotation;
-                    if (p != host.LastPosition || r != host.LastRotation)
-                    {
-                        // Code moved the transform of a dynamic body: that is a teleport.
-                        n.Position = p.ToJ();
-                        n.Orientation = r.ToJ();
-                        host.LastPosition = p;
-                        host.LastRotation = r;
-                        host.Moved = true;
-                    }
-                    if (rb.Pending.Count > 0)
-                    {
-                        foreach (var imp in rb.Pending) rb.ApplyImpulse(imp.Impulse, imp.Point, imp.AtPoint);
-                        rb.Pending.Clear();
-                    }
-                    if (n.IsActive) host.Moved = true;
-                }
-                else
-                {
-                    rb.Pending.Clear();
-                    if (host.Shapes.Count == 0 && !rb.HasMoveTarget && !rb.HasRotationTarget)
-                    {
-                        // Nothing can touch a shapeless kinematic body: leave it until it gets a shape or turns dynamic.
-                        host.Stale = true;
-                        continue;
-                    }
-                    var t = rb.Transform;
-                    var p = rb.HasMoveTarget ? rb.MoveTargetPosition : t.Position;
-                    var r = rb.HasRotationTarget ? rb.MoveTargetRotation : t.Rotation;
-                    Drive(host, p, r, dt);
-                }
-            }
-            else
-            {
-                var c = host.StaticCollider!;
-                var t = c.Transform;
-                var p = t.Position;
-                var r = t.Rotation;
-                if (t.LossyScale != host.LastScale)
-                {
-                    host.LastScale = t.LossyScale;
-                    ColliderChanged(c);
-                }
-                if (!host.Driven)
-                {
-                    if (p == host.LastPosition && r == host.LastRotation) continue;
-                    n.MotionType = MotionType.Kinematic;
-                    host.Driven = true;
-                }
+                // Code moved the transform of a dynamic body: that is a teleport.
+                n.Position = p.ToJ();
+                n.Orientation = r.ToJ();
                 host.LastPosition = p;
                 host.LastRotation = r;
-                Drive(host, p, r, dt);
+                host.Moved = true;
             }
+            if (rb.Pending.Count > 0)
+            {
+                foreach (var imp in rb.Pending) rb.ApplyImpulse(imp.Impulse, imp.Point, imp.AtPoint);
+                rb.Pending.Clear();
+            }
+            if (n.IsActive) host.Moved = true;
+        }
+
+        for (var i = 0; i < _kinematicHosts.Count; i++)
+        {
+            var host = _kinematicHosts[i];
+            var rb = host.Body!;
+            if (rb.Pending.Count > 0) rb.Pending.Clear();
+            if (host.Shapes.Count == 0 && !rb.HasMoveTarget && !rb.HasRotationTarget)
+            {
+                // Nothing can touch a shapeless kinematic body: leave it until it gets a shape or turns dynamic.
+                host.Stale = true;
+                continue;
+            }
+            var t = rb.Transform;
+            var p = rb.HasMoveTarget ? rb.MoveTargetPosition : t.Position;
+            var r = rb.HasRotationTarget ? rb.MoveTargetRotation : t.Rotation;
+            Drive(host, p, r, dt);
+        }
+
+        for (var i = 0; i < _staticHosts.Count; i++)
+        {
+            var host = _staticHosts[i];
+            var c = host.StaticCollider!;
+            var t = c.Transform;
+            var p = t.Position;
+            var r = t.Rotation;
+            var scale = t.LossyScale;
+            if (scale != host.LastScale)
+            {
+                host.LastScale = scale;
+                ColliderChanged(c);
+            }
+            if (!host.Driven)
+            {
+                if (p == host.LastPosition && r == host.LastRotation) continue;
+                host.Native.MotionType = MotionType.Kinematic;
+                host.Driven = true;
+            }
+            host.LastPosition = p;
+            host.LastRotation = r;
+            Drive(host, p, r, dt);
         }
     }
 
@@ -138,21 +140,22 @@ public sealed partial class PhysicsWorld
             var rb = host.Body!;
             rb.SleepRequested = false;
             var n = host.Native;
+            if (!n.IsActive && !host.Moved) continue;
             var t = rb.Transform;
-            if (host.IsDynamic)
-            {
-                if (!n.IsActive && !host.Moved) continue;
-                t.SetPositionAndRotation(n.Position.ToNumerics(), n.Orientation.ToNumerics());
-                host.LastPosition = t.Position;
-                host.LastRotation = t.Rotation;
-            }
-            else if (rb.HasMoveTarget || rb.HasRotationTarget)
-            {
-                if (rb.HasMoveTarget) t.Position = rb.MoveTargetPosition;
-                if (rb.HasRotationTarget) t.Rotation = rb.MoveTargetRotation;
-                rb.HasMoveTarget = false;
-                rb.HasRotationTarget = false;
-            }
+            t.SetPositionAndRotation(n.Position.ToNumerics(), n.Orientation.ToNumerics());
+            host.LastPosition = t.Position;
+            host.LastRotation = t.Rotation;
         }
+        for (var i = 0; i < _kinematicHosts.Count; i++) _kinematicHosts[i].Body!.SleepRequested = false;
+        for (var i = 0; i < _movers.Count; i++)
+        {
+            var rb = _movers[i];
+            var t = rb.Transform;
+            if (rb.HasMoveTarget) t.Position = rb.MoveTargetPosition;
+            if (rb.HasRotationTarget) t.Rotation = rb.MoveTargetRotation;
+            rb.HasMoveTarget = false;
+            rb.HasRotationTarget = false;
+        }
+        _movers.Clear();
     }
 }

@@ -153,6 +153,7 @@ public sealed partial class RigidBody : Component
         if (!_isKinematic) { Position = position; return; }
         HasMoveTarget = true;
         MoveTargetPosition = position;
+        World?.AddMover(this);
     }
 
     /// <summary>Kinematic: turns there during the next step; dynamic: a teleport.</summary>
@@ -161,6 +162,7 @@ public sealed partial class RigidBody : Component
         if (!_isKinematic) { Rotation = rotation; return; }
         HasRotationTarget = true;
         MoveTargetRotation = Quaternion.Normalize(rotation);
+        World?.AddMover(this);
     }
 
     /// <summary>Stops the body and lets it sleep until something wakes it.</summary>

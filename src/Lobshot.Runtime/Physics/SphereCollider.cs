@@ -16,11 +16,19 @@ public sealed class SphereCollider : Collider
 
     internal float ScaledRadius(Vector3 absScale) => MathF.Max(MinSize, MathF.Abs(_radius) * MathF.Max(absScale.X, MathF.Max(absScale.Y, absScale.Z)));
 
-    internal override RigidBodyShape CreateShape(Vector3 absScale) => new SphereShape(ScaledRadius(absScale));
+    internal override RigidBodyShape CreateShape(Vector3 absScale, ColliderShape owner) => new SphereProxy(ScaledRadius(absScale), owner);
 
     internal override Vector3 LocalHalfExtents(Vector3 absScale) => new(ScaledRadius(absScale));
 
     internal override Vector3 WorldExtents(Quaternion rotation, Vector3 absScale) => new(ScaledRadius(absScale));
+
+    internal override void Describe(Vector3 absScale, out PrimitiveKind kind, out Vector3 halfExtents, out float radius, out float halfSegment)
+    {
+        kind = PrimitiveKind.Round;
+        halfExtents = default;
+        radius = ScaledRadius(absScale);
+        halfSegment = 0;
+    }
 
     internal override Vector3 LocalClosestPoint(Vector3 local, Vector3 absScale)
     {
