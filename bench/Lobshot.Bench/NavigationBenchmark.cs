@@ -6,7 +6,7 @@ using Lobshot.Runtime.Scenes;
 namespace Lobshot.Bench;
 
 /// <summary>
-/// 75 agents on a 14 x 60 street, each sent somewhere new every 3 seconds (staggered), while six obstacles switch on
+/// 75 agents on a 14 x 60 street (<c>--width</c>, <c>--length</c>), each sent somewhere new every 3 seconds (staggered), while six obstacles switch on
 /// and off and a seventh is pushed along the street and set down again. Times whole engine frames at 60 fps and
 /// counts bytes allocated over the timed frames. Options: <c>--seconds N</c> (simulated seconds timed, default 60).
 /// </summary>
@@ -15,21 +15,19 @@ public sealed class NavigationBenchmark : IBenchmark
     public string Name => "navigation";
 
     private const int AgentCount = 75;
-    private const float Width = 14f;
-    private const float Length = 60f;
     private const float FrameTime = 1f / 60f;
 
     public int Run(string[] args)
     {
-        var seconds = 60f;
-        for (var i = 0; i + 1 < args.Length; i++)
-            if (args[i] == "--seconds" && float.TryParse(args[i + 1], System.Globalization.CultureInfo.InvariantCulture, out var s)) seconds = s;
+        var seconds = Option(args, "--seconds", 60f);
+        var width = Option(args, "--width", 14f);
+        var length = Option(args, "--length", 60f);
 
         using var engine = new Engine(new EngineOptions { Seed = 7 });
         var ground = engine.CreateObject("ground");
-        ground.Transform.Position = new Vector3(0, 0, Length / 2);
+        ground.Transform.Position = new Vector3(0, 0, length / 2);
         var surface = ground.AddComponent<NavSurface>();
-        surface.Size = new Vector3(Width, 0, Length);
+        surface.Size = new Vector3(width, 0, length);
         var world = engine.GetSystem<NavigationWorld>();
 
         var rnd = engine.Random;
@@ -37,7 +35,7 @@ public sealed class NavigationBenchmark : IBenchmark
         for (var i = 0; i < AgentCount; i++)
         {
             var obj = engine.CreateObject("agent" + i);
-            obj.Transform.Position = new Vector3(rnd.Range(-6f, 6f), 0, rnd.Range(2f, 58f));
+            obj.Transform.Position = new Vector3(rnd.Range(-width / 2 + 1, width / 2 - 1), 0, rnd.Range(2f, length - 2));
             var a = obj.AddComponent<NavAgent>();
             a.Speed = rnd.Range(1.1f, 7f);
             a.Radius = 0.4f;
@@ -48,7 +46,7 @@ public sealed class NavigationBenchmark : IBenchmark
         for (var i = 0; i < obstacles.Length; i++)
         {
             var obj = engine.CreateObject("obstacle" + i);
-            obj.Transform.Position = new Vector3(rnd.Range(-5f, 5f), 0.5f, 8f + i * 8f);
+            obj.Transform.Position = new Vector3(rnd.Range(-width / 2 + 2, width / 2 - 2), 0.5f, (i + 1) * length / 7f);
             var o = obj.AddComponent<NavObstacle>();
             o.Shape = i % 2 == 0 ? NavObstacleShape.Box : NavObstacleShape.Cylinder;
             o.Size = new Vector3(2.5f, 1f, 1.2f);
@@ -64,6 +62,8 @@ public sealed class NavigationBenchmark : IBenchmark
         director.Agents = agents;
         director.Obstacles = obstacles;
         director.Barrow = barrow;
+        director.Width = width;
+        director.Length = length;
 
         var buildStart = System.Diagnostics.Stopwatch.GetTimestamp();
         world.EnsureBuilt();
@@ -104,12 +104,20 @@ public sealed class NavigationBenchmark : IBenchmark
         return 0;
     }
 
+    private static float Option(string[] args, string name, float fallback)
+    {
+        for (var i = 0; i + 1 < args.Length; i++)
+            if (args[i] == name && float.TryParse(args[i + 1], System.Globalization.CultureInfo.InvariantCulture, out var v)) return v;
+        return fallback;
+    }
+
     /// <summary>Gives orders and flips obstacles on a fixed rhythm, from inside the frame like game code would.</summary>
     private sealed class Director : Component, IFrameUpdate
     {
         public NavAgent[] Agents = Array.Empty<NavAgent>();
         public NavObstacle[] Obstacles = Array.Empty<NavObstacle>();
         public NavObstacle Barrow = null!;
+        public float Width, Length;
         public int Toggles;
         private float[] _nextOrder = Array.Empty<float>();
         private float[] _nextToggle = Array.Empty<float>();
@@ -134,7 +142,7 @@ public sealed class NavigationBenchmark : IBenchmark
                 _nextOrder[i] += 3f;
                 // Mostly somewhere on the street, sometimes a shared "pickup" spot, now and then off the edge.
                 var pick = rnd.Range(0, 10);
-                var target = pick < 2 ? new Vector3(0, 0, 30) : new Vector3(rnd.Range(-8f, 8f), 0, rnd.Range(0f, 60f));
+                var target = pick < 2 ? new Vector3(0, 0, Length / 2) : new Vector3(rnd.Range(-Width / 2 - 1, Width / 2 + 1), 0, rnd.Range(0f, Length));
                 Agents[i].SetDestination(target);
             }
             for (var i = 0; i < Obstacles.Length; i++)
@@ -149,7 +157,7 @@ public sealed class NavigationBenchmark : IBenchmark
             {
                 var p = Barrow.Transform.Position;
                 p.Z += _barrowDir * 1.5f * Engine.Time.DeltaTime;
-                if (p.Z > 55f || p.Z < 5f) _barrowDir = -_barrowDir;
+                if (p.Z > Length - 5f || p.Z < 5f) _barrowDir = -_barrowDir;
                 Barrow.Transform.Position = p;
                 if (rnd.Range(0, 240) == 0) _barrowRestUntil = now + 2f;
             }

@@ -6,7 +6,7 @@ namespace Lobshot.Runtime.Navigation;
 public sealed partial class NavigationWorld
 {
     /// <summary>Paths planned again per frame at most after the surface changed; the rest wait a frame or two.</summary>
-    public const int MaxReplansPerFrame = 12;
+    public const int MaxReplansPerFrame = 6;
 
     private const float ArriveDistance = 0.05f;     // closer than this to the end counts as there
     private const float CornerReach = 0.1f;          // a corner this close is passed

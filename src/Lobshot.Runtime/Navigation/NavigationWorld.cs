@@ -96,10 +96,8 @@ public sealed partial class NavigationWorld : EngineSystem
     {
         partial = false;
         corners.Clear();
-        if (!ResolveEnds(from, to, out var start, out var startCell, out var goal, out var goalCell, out partial)) return false;
-        if (!_pathfinder.Plan(start, startCell, goal, goalCell, corners)) return false;
+        if (!Plan(from, to, corners, out var start, out _, out partial)) return false;
         corners.Insert(0, start);
-        PlanCount++;
         return true;
     }
 
@@ -140,10 +138,8 @@ public sealed partial class NavigationWorld : EngineSystem
     internal bool PlanFor(NavAgent agent, Vector3 target)
     {
         var pos = agent.Transform.Position;
-        if (!ResolveEnds(pos, target, out var start, out var startCell, out var goal, out var goalCell, out var partial)) return false;
         var corners = agent.Corners;
-        if (!_pathfinder.Plan(start, startCell, goal, goalCell, corners)) return false;
-        PlanCount++;
+        if (!Plan(pos, target, corners, out var start, out var goal, out var partial)) return false;
         // Standing off the walkable ground (a fresh cut under the agent): walk onto it first.
         var dx = start.X - pos.X;
         var dz = start.Z - pos.Z;
@@ -165,14 +161,19 @@ public sealed partial class NavigationWorld : EngineSystem
         return true;
     }
 
-    private bool ResolveEnds(Vector3 from, Vector3 to, out Vector3 start, out int startCell, out Vector3 goal, out int goalCell, out bool partial)
+    /// <summary>
+    /// Plans from <paramref name="from"/> (moved onto the surface) towards <paramref name="to"/>. An end off the
+    /// surface goes to the nearest walkable point; an end that cannot be reached from the start goes to the nearest
+    /// point that can (<paramref name="partial"/>). Connected regions are only worked out when the grid changed and a
+    /// plan failed, or when they are still up to date: most orders never need them.
+    /// </summary>
+    private bool Plan(Vector3 from, Vector3 to, List<Vector3> corners, out Vector3 start, out Vector3 goal, out bool partial)
     {
         EnsureBuilt();
         goal = to;
-        goalCell = -1;
         partial = false;
         start = from;
-        startCell = -1;
+        corners.Clear();
         if (_grid.Count == 0)
         {
             if (!_warnedNoSurface)
@@ -182,24 +183,26 @@ public sealed partial class NavigationWorld : EngineSystem
             }
             return false;
         }
-        startCell = _grid.WalkableCellAt(from.X, from.Z);
+        var startCell = _grid.WalkableCellAt(from.X, from.Z);
         if (startCell >= 0) start = new Vector3(from.X, _grid.Height[startCell], from.Z);
         else if (!_pathfinder.Nearest(from, WarpSearchDistance, 0, out start, out startCell)) return false;
 
-        var region = _pathfinder.RegionOf(startCell);
-        goalCell = _grid.WalkableCellAt(to.X, to.Z);
-        if (goalCell >= 0 && _pathfinder.RegionOf(goalCell) == region)
+        var goalCell = _grid.WalkableCellAt(to.X, to.Z);
+        if (goalCell >= 0) goal = new Vector3(to.X, _grid.Height[goalCell], to.Z);
+        else if (!_pathfinder.Nearest(to, float.PositiveInfinity, 0, out goal, out goalCell)) return false;
+
+        var regionsKnown = _pathfinder.RegionsCurrent;
+        if (!regionsKnown || _pathfinder.RegionOf(goalCell) == _pathfinder.RegionOf(startCell))
         {
-            goal = new Vector3(to.X, _grid.Height[goalCell], to.Z);
-            return true;
+            if (_pathfinder.Plan(start, startCell, goal, goalCell, corners)) { PlanCount++; return true; }
+            if (regionsKnown) return false;
         }
-        // Off the surface or out of reach: the nearest point that can be reached instead.
-        if (!_pathfinder.Nearest(to, float.PositiveInfinity, region, out goal, out goalCell)) return false;
-        // Partial only when the ground nearest the target lies in another region (a cut-off target); a point beside
-        // the street whose nearest ground is reachable is an ordinary order.
-        partial = _pathfinder.Nearest(to, float.PositiveInfinity, 0, out var anywhere, out var anyCell)
-            && _pathfinder.RegionOf(anyCell) != region
-            && Vector3.Distance(anywhere, to) < Vector3.Distance(goal, to) - _grid.CellSize;
+        // Out of reach: the nearest point of the start's own region instead.
+        var nearestAnywhere = Vector3.Distance(goal, to);
+        if (!_pathfinder.Nearest(to, float.PositiveInfinity, _pathfinder.RegionOf(startCell), out goal, out goalCell)) return false;
+        partial = Vector3.Distance(goal, to) > nearestAnywhere + _grid.CellSize;
+        if (!_pathfinder.Plan(start, startCell, goal, goalCell, corners)) return false;
+        PlanCount++;
         return true;
     }
 
