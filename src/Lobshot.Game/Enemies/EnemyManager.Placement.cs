@@ -36,7 +36,7 @@ public sealed partial class EnemyManager
 
     public void InitEnemies()
     {
-        enemyCount = EnemyCountFor(GameplayManager.Instance.level);
+        enemyCount = EnemyCountOverride ?? EnemyCountFor(GameplayManager.Instance.level);
         if (EnemyPrefab == null)
         {
             Engine.Log.Warning("The enemy manager has no enemy template; the level has no enemies.");

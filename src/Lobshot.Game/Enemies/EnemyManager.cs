@@ -40,6 +40,9 @@ public sealed partial class EnemyManager : Singleton<EnemyManager>
     public int lastReservedEnemyId;
     public bool allowThrow = true;
 
+    /// <summary>When set, the level gets this many enemies instead of its own count (benchmarks and soak runs).</summary>
+    public static int? EnemyCountOverride { get; set; }
+
     /// <summary>Enemies that left <see cref="EnemyList"/> by dying; the throw plan counts them as created.</summary>
     public int DiedCount { get; private set; }
 
