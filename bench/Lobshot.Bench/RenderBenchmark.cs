@@ -1,13 +1,16 @@
-using System.Diagnostics;
+using System.Globalization;
 using Lobshot.Runtime.Backend;
 using Lobshot.Runtime.Loop;
 
 namespace Lobshot.Bench;
 
 /// <summary>
-/// The windowed frame time of a level-10-sized street (<see cref="DemoStreet"/>) at 540 x 960, against a bare loop
-/// that draws the same meshes without the game. Prints <c>render median_ms=.. p95_ms=.. bare_ms=.. ratio=..</c>.
-/// Options: <c>--frames N</c> (default 400), <c>--screenshot PATH</c>. Needs a display (use xvfb-run on a server).
+/// The windowed frame time of a level-10-sized street (<see cref="DemoStreet"/>, <see cref="DemoHud"/>) at 540 x 960,
+/// against a bare loop that draws the same meshes without the game. The two alternate in rounds, because software
+/// GL on a shared machine drifts by a fifth between minutes. Prints
+/// <c>render median_ms=.. p95_ms=.. bare_ms=.. ratio=..</c>. Options: <c>--frames N</c> per round (default 300),
+/// <c>--rounds N</c> (default 3), <c>--screenshot PATH</c> (written after a first run of N frames).
+/// Needs a display: on a server run it under <c>xvfb-run -a -s "-screen 0 1280x1024x24"</c>.
 /// </summary>
 public sealed class RenderBenchmark : IBenchmark
 {
@@ -15,16 +18,18 @@ public sealed class RenderBenchmark : IBenchmark
 
     public int Run(string[] args)
     {
-        var frames = 400;
+        var frames = 300;
+        var rounds = 3;
         string? shot = null;
         for (var i = 0; i < args.Length - 1; i++)
         {
-            if (args[i] == "--frames") frames = int.Parse(args[i + 1]);
+            if (args[i] == "--frames") frames = Math.Max(60, int.Parse(args[i + 1], CultureInfo.InvariantCulture));
+            if (args[i] == "--rounds") rounds = Math.Max(1, int.Parse(args[i + 1], CultureInfo.InvariantCulture));
             if (args[i] == "--screenshot") shot = args[i + 1];
         }
         using var engine = new Engine(new EngineOptions { Seed = 1 });
         DemoStreet.Build(engine);
-        DemoHud.Build(engine);
+        if (!args.Contains("--no-hud")) DemoHud.Build(engine);
         using var host = WindowHost.Open(engine, new WindowOptions { Frames = frames, Stats = true, NoAudio = true, ScreenshotPath = shot }, out var problem);
         if (host == null)
         {
@@ -32,16 +37,24 @@ public sealed class RenderBenchmark : IBenchmark
             return 4;
         }
         engine.Time.TargetFrameRate = 1000; // measure the work, not the wait
-        host.Run();
+        if (shot != null) host.Run();
+        var bare = new List<double>();
+        for (var r = 0; r < rounds; r++)
+        {
+            host.RunFrames(frames);
+            bare.Add(host.MeasureBareFrames(frames));
+        }
+        bare.Sort();
+        var bareMs = bare[bare.Count / 2];
         var stats = host.Stats!;
         var (tris, calls, instances) = host.LastDrawFigures;
-        var bare = BareLoop.Measure(host, frames / 2);
+        string F(double v) => v.ToString("0.###", CultureInfo.InvariantCulture);
         Console.WriteLine(Timing.Line(Name, stats.FrameMsMedian, stats.FrameMsP95,
-            ("bare_ms", bare.ToString("0.###", System.Globalization.CultureInfo.InvariantCulture)),
-            ("ratio", (stats.FrameMsMedian / Math.Max(1e-6, bare)).ToString("0.##", System.Globalization.CultureInfo.InvariantCulture)),
-            ("update_ms", stats.UpdateMsMedian.ToString("0.###", System.Globalization.CultureInfo.InvariantCulture)),
-            ("render_ms", stats.RenderMsMedian.ToString("0.###", System.Globalization.CultureInfo.InvariantCulture)),
-            ("alloc_bytes_per_frame", stats.AllocBytesPerFrame.ToString("0", System.Globalization.CultureInfo.InvariantCulture)),
+            ("bare_ms", F(bareMs)),
+            ("ratio", (stats.FrameMsMedian / Math.Max(1e-6, bareMs)).ToString("0.##", CultureInfo.InvariantCulture)),
+            ("update_ms", F(stats.UpdateMsMedian)),
+            ("render_ms", F(stats.RenderMsMedian)),
+            ("alloc_bytes_per_frame", stats.AllocBytesPerFrame.ToString("0", CultureInfo.InvariantCulture)),
             ("triangles", tris), ("draw_calls", calls), ("instances", instances)));
         return 0;
     }

@@ -97,8 +97,17 @@ public sealed class WindowHost : IFrameHost, IDisposable
     /// <summary>Runs until the window closes, the game quits or the asked number of frames ran. Returns the exit code.</summary>
     public int Run()
     {
-        var last = Stopwatch.GetTimestamp();
         var screenshotFrame = _options.ScreenshotPath != null ? Math.Max(1, _options.Frames) : -1;
+        Loop(_options.Frames > 0 ? _options.Frames : int.MaxValue, screenshotFrame);
+        return 0;
+    }
+
+    /// <summary>Runs <paramref name="count"/> more frames whatever the options say (benchmark rounds).</summary>
+    internal void RunFrames(int count) => Loop(Frames + count, -1);
+
+    private void Loop(int lastFrame, int screenshotFrame)
+    {
+        var last = Stopwatch.GetTimestamp();
         while (!Raylib.WindowShouldClose() && !_engine.QuitRequested && !StopRequested)
         {
             var frameStart = Stopwatch.GetTimestamp();
@@ -125,11 +134,10 @@ public sealed class WindowHost : IFrameHost, IDisposable
             Frames++;
             AfterFrame?.Invoke(_engine);
 
-            if (Frames == screenshotFrame || (_options.Frames > 0 && Frames >= _options.Frames)) break;
+            if (Frames == screenshotFrame || Frames >= lastFrame) break;
             WaitForNextFrame(frameStart);
             Stats?.Record(Stopwatch.GetElapsedTime(frameStart).TotalMilliseconds, updateMs, _engine.LastPhysicsMs, renderMs);
         }
-        return 0;
     }
 
     private void Draw(bool screenshot)
@@ -196,6 +204,7 @@ public sealed class WindowHost : IFrameHost, IDisposable
     /// returns the median frame time in milliseconds (the benchmark's bare loop).</summary>
     internal double MeasureBareFrames(int frames)
     {
+        Stats?.Interrupt();
         var times = new List<double>(frames);
         var last = Stopwatch.GetTimestamp();
         for (var i = 0; i < frames && !Raylib.WindowShouldClose(); i++)

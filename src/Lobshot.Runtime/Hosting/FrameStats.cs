@@ -18,8 +18,9 @@ public sealed class FrameStats
     private readonly double[] _render;
     private int _count;
     private int _seen;
-    private long _allocStart = -1;
-    private long _allocEnd;
+    private long _lastAlloc = -1;
+    private long _allocTotal;
+    private int _allocFrames;
 
     public FrameStats(int capacity = 100_000, int warmUpFrames = DefaultWarmUpFrames)
     {
@@ -39,8 +40,12 @@ public sealed class FrameStats
         _seen++;
         if (_seen <= WarmUpFrames) return;
         var alloc = GC.GetAllocatedBytesForCurrentThread();
-        if (_allocStart < 0) { _allocStart = alloc; return; }
-        _allocEnd = alloc;
+        if (_lastAlloc >= 0)
+        {
+            _allocTotal += alloc - _lastAlloc;
+            _allocFrames++;
+        }
+        _lastAlloc = alloc;
         if (_count == _frame.Length) return;
         _frame[_count] = frameMs;
         _update[_count] = updateMs;
@@ -54,7 +59,10 @@ public sealed class FrameStats
     public double UpdateMsMedian => Percentile(_update, 0.5);
     public double PhysicsMsMedian => Percentile(_physics, 0.5);
     public double RenderMsMedian => Percentile(_render, 0.5);
-    public double AllocBytesPerFrame => _count > 0 ? Math.Max(0, _allocEnd - _allocStart) / (double)_count : 0;
+    public double AllocBytesPerFrame => _allocFrames > 0 ? _allocTotal / (double)_allocFrames : 0;
+
+    /// <summary>Work outside the game's frames follows (a benchmark's bare loop); its allocations do not count.</summary>
+    public void Interrupt() => _lastAlloc = -1;
     public double PeakWorkingSetMb => Process.GetCurrentProcess().PeakWorkingSet64 / (1024.0 * 1024.0);
 
     /// <summary>The figures as JSON members (no braces), to go into a run's summary line.</summary>

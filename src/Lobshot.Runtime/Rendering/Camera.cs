@@ -7,9 +7,10 @@ namespace Lobshot.Runtime.Rendering;
 /// <summary>
 /// A perspective camera looking along its transform's forward (+Z). Screen points are pixels with (0, 0) at the
 /// bottom-left of the screen whose size the host reports in <c>engine.Input.ScreenSize</c>; viewport points are 0..1.
-/// The main camera is the first enabled camera tagged "MainCamera", else the first enabled camera.
+/// The main camera is the first enabled camera tagged "MainCamera", else the first enabled camera (in the order
+/// they were enabled).
 /// </summary>
-public sealed class Camera : Component
+public sealed class Camera : Component, IRenderListItem
 {
     public const string MainCameraTag = "MainCamera";
 
@@ -19,35 +20,35 @@ public sealed class Camera : Component
     public float FarClip = 300f;
     public Color BackgroundColor = new(0.55f, 0.75f, 0.95f);
 
-    [ThreadStatic] private static List<Camera>? _scratch;
-    private static List<Camera> Scratch => _scratch ??= new List<Camera>();
+    int IRenderListItem.RenderSlot { get; set; } = -1;
 
+    /// <summary>The main camera of the current engine; looked up among the enabled cameras without walking the
+    /// scene, so per-frame callers pay nothing.</summary>
     public static Camera? Main
     {
         get
         {
-            var engine = Loop.Engine.Current;
-            if (engine == null) return null;
+            var world = Loop.Engine.Current?.FindSystem<RenderWorld>();
+            if (world == null) return null;
+            var cameras = world.Cameras;
             Camera? first = null;
-            var roots = engine.Objects.Roots;
-            for (var r = 0; r < roots.Count; r++)
+            for (var i = 0; i < cameras.Count; i++)
             {
-                var root = roots[r];
-                if (!root.IsAlive || !root.ActiveInHierarchy) continue;
-                Scratch.Clear();
-                root.GetComponentsInChildren(Scratch);
-                for (var i = 0; i < Scratch.Count; i++)
-                {
-                    var c = Scratch[i];
-                    if (!c.Enabled) continue;
-                    if (c.CompareTag(MainCameraTag)) { Scratch.Clear(); return c; }
-                    first ??= c;
-                }
+                var c = cameras[i];
+                if (!c.IsAlive) continue;
+                if (c.CompareTag(MainCameraTag)) return c;
+                first ??= c;
             }
-            Scratch.Clear();
             return first;
         }
     }
+
+    protected internal override void OnEnable() => Engine.GetSystem<RenderWorld>().Cameras.Add(this);
+
+    protected internal override void OnDisable() => Engine.GetSystem<RenderWorld>().Cameras.Remove(this);
+
+    // A destroyed component gets no on-disable; leave the list here too.
+    protected internal override void OnDestroyed() => Engine.GetSystem<RenderWorld>().Cameras.Remove(this);
 
     public Vector2 ScreenSize => Engine.Input.ScreenSize;
 

@@ -13,6 +13,9 @@ public static class RenderAssets
     private static readonly Dictionary<string, Lazy<Mesh>> Meshes = new(StringComparer.Ordinal);
     private static readonly Dictionary<string, Lazy<Texture>> Textures = new(StringComparer.Ordinal);
     private static readonly HashSet<Assembly> Scanned = new();
+    private static volatile bool _assembliesChanged = true;
+
+    static RenderAssets() => AppDomain.CurrentDomain.AssemblyLoad += static (_, _) => _assembliesChanged = true;
 
     public static void RegisterMesh(string name, Func<Mesh> create)
     {
@@ -45,8 +48,12 @@ public static class RenderAssets
     public static IReadOnlyCollection<string> MeshNames { get { ScanProviders(); lock (Gate) return Meshes.Keys.ToArray(); } }
     public static IReadOnlyCollection<string> TextureNames { get { ScanProviders(); lock (Gate) return Textures.Keys.ToArray(); } }
 
+    /// <summary>Looks for providers in assemblies not seen yet; free when none were loaded since the last look
+    /// (the interface asks for textures every frame).</summary>
     private static void ScanProviders()
     {
+        if (!_assembliesChanged) return;
+        _assembliesChanged = false;
         var runtime = typeof(RenderAssets).Assembly;
         var runtimeName = runtime.GetName().Name;
         foreach (var asm in AppDomain.CurrentDomain.GetAssemblies())

@@ -4,7 +4,7 @@ using Lobshot.Runtime.Randomness;
 namespace Lobshot.Runtime.Rendering;
 
 /// <summary>
-/// The drawable state of one engine: the visible renderers, shadows, lights, settings, particle effects and trails,
+/// The drawable state of one engine: the enabled cameras, the visible renderers, shadows, lights, settings, particle effects and trails,
 /// each list holding only things that are enabled and active (they add and remove themselves). Simulates particle
 /// effects in its frame update (after tweens) and samples trails in its late update (after animation and camera),
 /// both on scaled time. The backend reads it after the frame; drawing never changes it.
@@ -15,6 +15,7 @@ public sealed class RenderWorld : EngineSystem
     /// <summary>Runs after the other systems' late updates so trails see final poses.</summary>
     public override int Order => 1000;
 
+    public RenderList<Camera> Cameras { get; } = new();
     public RenderList<MeshRenderer> Renderers { get; } = new();
     public RenderList<BlobShadow> Shadows { get; } = new();
     public RenderList<Light> Lights { get; } = new();
