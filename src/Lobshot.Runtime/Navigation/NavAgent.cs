@@ -56,7 +56,6 @@ public sealed class NavAgent : Component, IDebugDrawable
     internal float CurrentSpeed;
     internal Vector3 DesiredVelocity;
     internal System.Numerics.Vector2 AvoidForce;
-    internal Vector3 SimPosition;
     internal int WorldSlot = -1;
     internal float LastRemaining = float.PositiveInfinity;
     internal float CrowdTime;
@@ -166,7 +165,6 @@ public sealed class NavAgent : Component, IDebugDrawable
         Arrived = false;
         _hasGoal = false;
         Transform.Position = hit + new Vector3(0f, BaseOffset, 0f);
-        SimPosition = hit;
         return true;
     }
 

@@ -231,7 +231,6 @@ public sealed partial class NavigationWorld : EngineSystem
         if (a.WorldSlot >= 0) return;
         a.WorldSlot = _agents.Count;
         _agents.Add(a);
-        a.SimPosition = a.Transform.Position;
     }
 
     internal void RemoveAgent(NavAgent a)
