@@ -112,6 +112,20 @@ public sealed partial class PhysicsWorld
         }
     }
 
+    /// <summary>For tests: the quick test's answer (null when it cannot tell), the library's, and the library's depth.</summary>
+    internal (bool? Quick, bool Library, float Depth) CompareTouch(Collider a, Collider b, float margin)
+    {
+        EnsureTopology();
+        var sa = a.Shape!;
+        var sb = b.Shape!;
+        var quick = PrimitiveTests.Touch(sa.ToPrimitive(), sb.ToPrimitive(), margin, out _, out _);
+        var na = sa.Host.Native;
+        var nb = sb.Host.Native;
+        if (!NarrowPhase.Collision(sa.Native, sb.Native, na.Orientation, nb.Orientation, na.Position, nb.Position, out _, out _, out _, out var depth))
+            return (null, false, 0f);
+        return (quick == PrimitiveTests.Result.Unknown ? null : quick == PrimitiveTests.Result.Touching, depth >= -margin, depth);
+    }
+
     private static ref ContactData.Contact FirstContact(ref ContactData cd)
     {
         var mask = cd.UsageMask | (cd.UsageMask >> 4);

@@ -7,8 +7,12 @@ namespace Lobshot.Runtime.Physics;
 // picks the nearest collider (triggers included, "Ignore Raycast" excluded).
 public sealed partial class PhysicsWorld
 {
+    private const int CameraRecheckFrames = 30;
+
     private Collider? _hovered;
     private Collider? _pressed;
+    private Camera? _camera;
+    private int _cameraAge;
 
     private enum PointerEvent { Enter, Over, Exit, Down, Up, Drag, Click }
 
@@ -17,7 +21,13 @@ public sealed partial class PhysicsWorld
         if (_world == null || (_colliders.Count == 0 && _hovered == null && _pressed == null)) return;
         var input = Engine.Input;
         Collider? hit = null;
-        var camera = Camera.Main;
+        // Finding the main camera walks the scene, so the answer is kept for a few frames.
+        if (!_camera.Exists() || !_camera.IsActiveAndEnabled || ++_cameraAge >= CameraRecheckFrames)
+        {
+            _camera = Camera.Main;
+            _cameraAge = 0;
+        }
+        var camera = _camera;
         if (camera != null)
         {
             var ray = camera.ScreenPointToRay(input.PointerPosition);
@@ -52,6 +62,7 @@ public sealed partial class PhysicsWorld
     {
         _hovered = null;
         _pressed = null;
+        _camera = null;
     }
 
     private void SendPointer(Collider c, PointerEvent e)
