@@ -22,6 +22,9 @@ internal sealed class ColliderShape
     public RigidBodyShape Native = null!;
 
     public ulong ShapeId => Native.ShapeId;
+
+    /// <summary>The collider's parent when it was bound: a new parent may mean another owning body.</summary>
+    public Scenes.Transform? Parent;
     public int Layer;
     public bool Trigger;
 

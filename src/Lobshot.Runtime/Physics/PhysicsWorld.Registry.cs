@@ -171,6 +171,7 @@ public sealed partial class PhysicsWorld
         c.Describe(Collider.Abs(scale), out var kind, out var half, out var radius, out var halfSegment);
         var shape = new ColliderShape(c, host)
         {
+            Parent = t.Parent,
             Layer = c.SceneObject.Layer,
             Trigger = c.IsTrigger,
             Kind = kind,

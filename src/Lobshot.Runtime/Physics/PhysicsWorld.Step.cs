@@ -14,6 +14,7 @@ public sealed partial class PhysicsWorld
     protected internal override void PhysicsStep(float dt)
     {
         if (_world == null) return;
+        NoticeReparenting();
         EnsureTopology();
         if (_orderDirty) RebuildHostLists();
         DriveHosts(dt);
@@ -23,6 +24,17 @@ public sealed partial class PhysicsWorld
         CollectContacts();
         CollectTriggers();
         DispatchEvents();
+    }
+
+    /// <summary>A collider moved under another parent may now belong to another body (or to none).</summary>
+    private void NoticeReparenting()
+    {
+        for (var i = 0; i < _shapedHosts.Count; i++)
+        {
+            var shapes = _shapedHosts[i].Shapes;
+            for (var k = 0; k < shapes.Count; k++)
+                if (shapes[k].Collider.Transform.Parent != shapes[k].Parent) ColliderChanged(shapes[k].Collider);
+        }
     }
 
     private void DriveHosts(float dt)

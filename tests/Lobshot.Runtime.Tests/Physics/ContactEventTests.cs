@@ -131,4 +131,22 @@ public class ContactEventTests
         Assert.Same(wall.GetComponent<Collider>(), hit.Collider);
         Assert.InRange(hit.Distance, 1f, 2f);
     }
+
+    [Fact]
+    public void A_collider_put_under_a_body_joins_it_and_leaves_it_again_when_taken_off()
+    {
+        using var t = new TestEngine();
+        var carrier = Ball(t.Engine, "Carrier", new Vector3(0, 5, 0), Motion.Kinematic);
+        var stone = Ball(t.Engine, "Stone", new Vector3(3, 5, 0), Motion.Static, radius: 0.2f);
+        t.Frames(2);
+        Assert.Null(stone.GetComponent<Collider>()!.AttachedRigidBody);
+
+        stone.Transform.SetParent(carrier.Transform);
+        t.Frames(2);
+        Assert.Same(carrier.GetComponent<RigidBody>(), stone.GetComponent<Collider>()!.AttachedRigidBody);
+
+        stone.Transform.SetParent(null);
+        t.Frames(2);
+        Assert.Null(stone.GetComponent<Collider>()!.AttachedRigidBody);
+    }
 }
