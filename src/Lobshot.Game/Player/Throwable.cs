@@ -1,5 +1,7 @@
 using System.Numerics;
 using Lobshot.Game.Pickups;
+using Lobshot.Runtime.Debug;
+using Lobshot.Runtime.Mathematics;
 using Lobshot.Runtime.Physics;
 using Lobshot.Runtime.Rendering;
 using Lobshot.Runtime.Scenes;
@@ -12,12 +14,13 @@ namespace Lobshot.Game.Player;
 /// on its first contact a dead stop and an explosion (see <see cref="Explosion"/>). Boosters change a throw: a multi
 /// throw launches two more items beside it, a heavy throw doubles the explosion's force and radius.
 /// </summary>
-public sealed partial class Throwable : Component, ICollisionEnterHandler
+public sealed partial class Throwable : Component, ICollisionEnterHandler, ILateFrameUpdate
 {
     public const string ThrowableTag = "Throwable";
     public const float DisableDelay = 5f;
     /// <summary>Side speed of the two extra items of a multi throw.</summary>
     public const float MultiSpread = 2f;
+    private static readonly Color DebugRadiusColor = new(1f, 0f, 0f, 1f);
 
     public bool canExplode;
     public bool debug;
@@ -30,6 +33,9 @@ public sealed partial class Throwable : Component, ICollisionEnterHandler
     public SceneObject? selectedModel;
     public List<SceneObject> models = new();
     public RigidBody? rb;
+
+    // Contacts with two colliders can arrive in the same step; the item blows up once.
+    private bool _exploded;
 
     protected override void OnFirstFrame()
     {
@@ -108,8 +114,9 @@ public sealed partial class Throwable : Component, ICollisionEnterHandler
     public void OnCollisionEnter(Collision collision)
     {
         Transform.DoKill();
-        if (canExplode)
+        if (canExplode && !_exploded)
         {
+            _exploded = true;
             var body = GetComponent<RigidBody>();
             if (body.Exists())
             {
@@ -132,6 +139,12 @@ public sealed partial class Throwable : Component, ICollisionEnterHandler
         SetShown(selectedModel, false);
         SetShown(multiBoosterParticle, false);
         SetShown(heavyBoosterParticle, false);
+    }
+
+    /// <summary>With <see cref="debug"/> on, the debug view shows the explosion's reach around the item.</summary>
+    public void LateUpdate()
+    {
+        if (debug && DebugDraw.ViewEnabled) DebugDraw.Sphere(Transform.Position, explosionRadius, DebugRadiusColor);
     }
 
     /// <summary>Run as a delayed call 5 seconds after the throw.</summary>

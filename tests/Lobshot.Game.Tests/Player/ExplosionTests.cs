@@ -159,6 +159,21 @@ public class ExplosionTests
     }
 
     [Fact]
+    public void Two_contacts_in_one_step_explode_once()
+    {
+        using var rig = new ThrowRig();
+        var covered = Body<FixtureEnemy>(rig.W, "Covered", new Vector3(1, 0, 0));
+        covered.cover = true;
+        rig.W.Step();
+        var item = ThrownItem(rig, Vector3.Zero);
+        item.Transform.Position = Vector3.Zero;
+        item.OnCollisionEnter(default);
+        item.OnCollisionEnter(default);
+        rig.W.Advance(0.1f);
+        Assert.Equal(new[] { 101 }, covered.Hits);
+    }
+
+    [Fact]
     public void A_contact_before_the_throw_only_hides_the_look()
     {
         using var rig = new ThrowRig();
