@@ -40,6 +40,11 @@ internal sealed class BodyHost
     public Quaternion LastRotation = Quaternion.Identity;
     public Vector3 LastScale = Vector3.One;
 
+    /// <summary>A dynamic body's pose before and after the last step, between which frames are drawn.</summary>
+    public Vector3 StepFromPosition, StepToPosition;
+    public Quaternion StepFromRotation = Quaternion.Identity, StepToRotation = Quaternion.Identity;
+    public bool Interpolating;
+
     public bool IsDynamic => Native.MotionType == MotionType.Dynamic;
 
     /// <summary>A collider of this host as the transform it follows.</summary>

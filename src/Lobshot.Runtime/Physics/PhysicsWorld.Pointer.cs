@@ -18,6 +18,13 @@ public sealed partial class PhysicsWorld
 
     protected internal override void FrameUpdate(float dt)
     {
+        if (_world == null) return;
+        Interpolate();
+        PointerPass();
+    }
+
+    private void PointerPass()
+    {
         if (_world == null || (_colliders.Count == 0 && _hovered == null && _pressed == null)) return;
         var input = Engine.Input;
         Collider? hit = null;

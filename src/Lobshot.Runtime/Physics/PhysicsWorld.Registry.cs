@@ -273,6 +273,7 @@ public sealed partial class PhysicsWorld
         host.Native.Orientation = t.Rotation.ToJ();
         host.LastPosition = t.Position;
         host.LastRotation = t.Rotation;
+        host.Interpolating = false;
         host.Stale = false;
         host.Moved = true;
     }

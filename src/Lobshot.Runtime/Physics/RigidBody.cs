@@ -93,6 +93,9 @@ public sealed partial class RigidBody : Component
         set { _detection = value; if (Host != null) Host.Native.EnableCcd = value != CollisionDetectionMode.Discrete; }
     }
 
+    /// <summary>Smooths a dynamic body's drawn motion between steps (on by default).</summary>
+    public RigidbodyInterpolation Interpolation { get; set; } = RigidbodyInterpolation.Interpolate;
+
     /// <summary>When false the body passes through everything (queries still see it).</summary>
     public bool DetectCollisions
     {

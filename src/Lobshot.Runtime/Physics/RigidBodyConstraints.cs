@@ -24,3 +24,13 @@ public enum CollisionDetectionMode
     ContinuousDynamic,
     ContinuousSpeculative,
 }
+
+/// <summary>How a dynamic body's transform moves between physics steps.</summary>
+public enum RigidbodyInterpolation
+{
+    /// <summary>The transform jumps to each step's pose (frames without a step show no movement).</summary>
+    None,
+    /// <summary>Each frame the transform is placed between the last two steps' poses, by how far the frame is into the
+    /// next step, so motion looks smooth at any frame rate (it trails the simulation by under one step).</summary>
+    Interpolate,
+}

@@ -160,4 +160,42 @@ public class BodyTests
         Assert.Equal("hook", order.Journal[firstEnter - 1]);
         Assert.Equal("seq", order.Journal[firstEnter + 1]);
     }
+
+    [Theory]
+    [InlineData(RigidbodyInterpolation.Interpolate, true)]
+    [InlineData(RigidbodyInterpolation.None, false)]
+    public void Interpolated_bodies_move_every_frame_at_60_fps(RigidbodyInterpolation mode, bool smooth)
+    {
+        using var t = new TestEngine();
+        var rb = FloatingBall(t, Vector3.Zero);
+        rb.Interpolation = mode;
+        rb.Velocity = new Vector3(3, 0, 0);
+        t.Frames(10);
+        var steps = new List<float>();
+        for (var i = 0; i < 30; i++)
+        {
+            var before = rb.Transform.Position.X;
+            t.Frames(1);
+            steps.Add(rb.Transform.Position.X - before);
+        }
+        // 3 m/s at 60 frames a second is 0.05 per frame; physics steps 50 times a second.
+        if (smooth) Assert.All(steps, d => Assert.InRange(d, 0.045f, 0.055f));
+        else Assert.Contains(steps, d => d == 0f);
+        Assert.InRange(rb.Position.X - rb.Transform.Position.X, 0f, 0.061f);
+    }
+
+    [Fact]
+    public void Moving_an_interpolated_body_by_code_is_still_a_teleport()
+    {
+        using var t = new TestEngine();
+        var rb = FloatingBall(t, Vector3.Zero);
+        rb.Velocity = new Vector3(3, 0, 0);
+        t.Frames(10);
+        rb.Transform.Position = new Vector3(0, 10, 0);
+        t.Frames(1);
+        Assert.InRange(rb.Transform.Position.Y, 9.99f, 10.01f);
+        Assert.InRange(rb.Position.Y, 9.99f, 10.01f);
+        t.Frames(5);
+        Assert.InRange(rb.Transform.Position.X, 0.1f, 0.35f);
+    }
 }
