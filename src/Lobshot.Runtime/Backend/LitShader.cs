@@ -18,9 +18,9 @@ internal sealed unsafe class LitShader : IDisposable
     private float _lastUnlit = -1;
     private Vector3 _lastEmission = new(-1);
 
-    public LitShader()
+    public LitShader(bool cutout)
     {
-        Shader = Raylib.LoadShaderFromMemory(ShaderSources.Vertex, ShaderSources.Fragment);
+        Shader = Raylib.LoadShaderFromMemory(ShaderSources.Vertex, ShaderSources.Fragment(cutout));
         Shader.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocationAttrib(Shader, "instanceTransform");
         _sunDirection = Raylib.GetShaderLocation(Shader, "sunDirection");
         _sunColor = Raylib.GetShaderLocation(Shader, "sunColor");

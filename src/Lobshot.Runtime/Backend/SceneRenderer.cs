@@ -20,7 +20,8 @@ internal sealed partial class SceneRenderer : IDisposable
 
     private readonly GpuMeshCache _meshes = new();
     private readonly GpuTextureCache _textures;
-    private readonly LitShader _shader;
+    private readonly LitShader _opaque;
+    private readonly LitShader _cutout;
     private readonly Dictionary<BatchKey, InstanceBatch> _batches = new();
     private readonly List<InstanceBatch> _solid = new();
     private readonly List<InstanceBatch> _transparent = new();
@@ -34,8 +35,9 @@ internal sealed partial class SceneRenderer : IDisposable
     public SceneRenderer(GpuTextureCache textures)
     {
         _textures = textures;
-        _shader = new LitShader();
-        if (!_shader.IsValid) throw new InvalidOperationException("The lit shader failed to compile.");
+        _opaque = new LitShader(cutout: false);
+        _cutout = new LitShader(cutout: true);
+        if (!_opaque.IsValid || !_cutout.IsValid) throw new InvalidOperationException("The lit shader failed to compile.");
         _shadowTexture = MakeShadowTexture();
         _shadowBatch = new InstanceBatch(new BatchKey(-1, 0, -1, true, Vector3.Zero, true), _meshes.Get(_shadowQuad)[0], 2) { Texture = _shadowTexture };
     }
@@ -76,7 +78,8 @@ internal sealed partial class SceneRenderer : IDisposable
         _far = camera.FarClip;
         Begin3D();
         var (sunDir, sunColor) = Sun(world);
-        _shader.SetFrame(sunDir, sunColor, settings, _viewPosition);
+        _opaque.SetFrame(sunDir, sunColor, settings, _viewPosition);
+        _cutout.SetFrame(sunDir, sunColor, settings, _viewPosition);
 
         Collect(world);
         foreach (var b in _solid) DrawBatch(b);
@@ -200,9 +203,11 @@ internal sealed partial class SceneRenderer : IDisposable
     private unsafe void DrawBatch(InstanceBatch b)
     {
         if (b.Count == 0) return;
-        _shader.SetBatch(b.Key.Unlit, b.Key.Emission);
-        _shader.Material.Maps[(int)MaterialMapIndex.Albedo].Texture = b.Texture;
-        fixed (Matrix4x4* p = b.Instances) Raylib.DrawMeshInstanced(b.Mesh, _shader.Material, p, b.Count);
+        // Only see-through and textured batches need the pixel stage that discards (it is slower in software GL).
+        var shader = b.Key.Transparent || b.Key.TextureId != 0 ? _cutout : _opaque;
+        shader.SetBatch(b.Key.Unlit, b.Key.Emission);
+        shader.Material.Maps[(int)MaterialMapIndex.Albedo].Texture = b.Texture;
+        fixed (Matrix4x4* p = b.Instances) Raylib.DrawMeshInstanced(b.Mesh, shader.Material, p, b.Count);
         LastTriangles += b.Triangles * b.Count;
         LastDrawCalls++;
         LastInstances += b.Count;
@@ -212,6 +217,7 @@ internal sealed partial class SceneRenderer : IDisposable
     {
         _meshes.Dispose();
         Raylib.UnloadTexture(_shadowTexture);
-        _shader.Dispose();
+        _opaque.Dispose();
+        _cutout.Dispose();
     }
 }
