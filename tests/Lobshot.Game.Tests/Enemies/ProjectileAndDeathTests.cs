@@ -107,4 +107,32 @@ public class ProjectileAndDeathTests
         Assert.Equal(EnemyStateEnum.Dead, enemy.state);
         Assert.DoesNotContain(enemy, world.Manager.EnemyList);
     }
+
+    [Fact]
+    public void AHitOnThePlayerCostsTenAndDropsNoCoinWhileAMissLeavesACoin()
+    {
+        using var run = new Lobshot.Game.Tests.Core.GameRun().GameSceneOnly();
+        var player = Lobshot.Game.Player.Player.Instance;
+        var template = run.Engine.GetTemplate("EnemyThrowable");
+        var hit = run.Engine.Instantiate(template, new Vector3(0.5f, 1.5f, 12f), Quaternion.Identity).GetComponent<EnemyThrowable>()!;
+        run.Step();
+        var coinsBefore = player.PlayerCollectables;
+        hit.Throw(15f);
+        run.Advance(4.3f);
+        Assert.Equal(90, player.damageController!.health);
+        Assert.False(hit.IsAlive);
+        Assert.Equal(coinsBefore, player.PlayerCollectables);
+
+        // Scenery in the way: the item bursts there and leaves a coin.
+        var wall = run.Engine.CreateObject("Wall");
+        wall.Transform.Position = new Vector3(-0.5f, 5f, 6f);
+        wall.AddComponent<Lobshot.Runtime.Physics.BoxCollider>().Size = new Vector3(4f, 6f, 0.5f);
+        var miss = run.Engine.Instantiate(template, new Vector3(-1f, 1.5f, 12f), Quaternion.Identity).GetComponent<EnemyThrowable>()!;
+        run.Step();
+        miss.Throw(15f);
+        run.Advance(3f);
+        Assert.Equal(90, player.damageController.health);
+        Assert.False(miss.IsAlive);
+        Assert.True(player.PlayerCollectables > coinsBefore, "a coin was shown for the miss");
+    }
 }
