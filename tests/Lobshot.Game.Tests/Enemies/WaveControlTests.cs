@@ -197,4 +197,22 @@ public class WaveControlTests
         Assert.Same(triggers, world.Manager.GetPickupTriggers());
         Assert.Equal(3, world.Manager.GetPickupTriggers().Count);
     }
+
+    [Fact]
+    public void TheDebugViewShowsTakenBlocksRedAndTheNeverChosenLastBlockGreen()
+    {
+        using var world = new EnemyWorld(1);
+        var view = world.Engine.GetSystem<Lobshot.Runtime.Debug.DebugDrawSystem>();
+        view.ViewEnabled = true;
+        world.Step(3);
+        bool IsBlock(Lobshot.Runtime.Debug.DebugShape s) => s.B == System.Numerics.Vector3.One;
+        Assert.DoesNotContain(view.Shapes.ToArray(), IsBlock);
+        world.Manager.debug = true;
+        world.Step();
+        var shapes = view.Shapes.ToArray().Where(IsBlock).ToArray();
+        var m = world.Manager;
+        Assert.Equal(m.blockList.Count * 2, shapes.Length);
+        Assert.Equal(15 * 2, shapes.Count(s => s.Color.R > 0.9f));
+        Assert.All(shapes.Where(s => s.A == m.blockList[^1].position), s => Assert.True(s.Color.G > 0.9f && s.Color.R < 0.1f));
+    }
 }
