@@ -32,7 +32,11 @@ public static class GameHooks
     public static void Attach(IFrameHost host, RunOptions options)
     {
         if (options.ScriptPath != null) new InputScriptPlayer(InputScript.Load(options.ScriptPath)).Attach(host);
-        if (options.Autoplay) new Lobshot.Game.Kit.AutoPlayer().Attach(host);
+        if (options.Autoplay)
+        {
+            new Lobshot.Game.Kit.AutoPlayer().Attach(host);
+            new Lobshot.Game.UI.EndPanelAutoPress().Attach(host);
+        }
         if (options.UntilRoundEnd)
             host.AfterFrame += _ => { if (CoreSummaryFields.RoundIsOver()) host.RequestStop(); };
     }

@@ -159,4 +159,23 @@ public class UiManagerTests
         Assert.False(Ui.boosterIcon.SceneObject.ActiveSelf);
         Assert.False(Ui.heavyBoosterParticle.SceneObject.ActiveSelf);
     }
+
+    [Fact]
+    public void Autoplay_presses_continue_on_the_win_panel_through_the_pointer()
+    {
+        using var run = GameAt(0);
+        var presser = new EndPanelAutoPress();
+        run.Tap();
+        Lobshot.Game.Player.Player.Instance.PlayerWin();
+        for (var i = 0; i < 300 && presser.Presses == 0; i++)
+        {
+            presser.Feed(run.Engine);
+            run.Step();
+        }
+        presser.Feed(run.Engine); // the release
+        run.Step(3);
+        Assert.Equal(1, presser.Presses);
+        Assert.Equal("Level 2", UiManager.Instance.txtStartLevel.Value);
+        Assert.True(UiManager.Instance.startPanel.ActiveSelf);
+    }
 }
