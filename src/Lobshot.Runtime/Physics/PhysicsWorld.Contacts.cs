@@ -225,14 +225,15 @@ public sealed partial class PhysicsWorld
             case PairEventKind.CollisionStay:
             case PairEventKind.CollisionExit:
             {
-                var p = e.Kind == PairEventKind.CollisionExit ? _contactsNow[e.Key] : _contactsPrev[e.Key];
+                // A handler may have unloaded the scene, which empties the tables.
+                if (!(e.Kind == PairEventKind.CollisionExit ? _contactsNow : _contactsPrev).TryGetValue(e.Key, out var p)) return;
                 Send(p.A, p.OwnerA, e.Kind, new Collision(p.B, p.Point, -p.Normal, p.VelocityA - p.VelocityB), p.B);
                 Send(p.B, p.OwnerB, e.Kind, new Collision(p.A, p.Point, p.Normal, p.VelocityB - p.VelocityA), p.A);
                 break;
             }
             default:
             {
-                var p = e.Kind == PairEventKind.TriggerExit ? _triggersNow[e.Key] : _triggersPrev[e.Key];
+                if (!(e.Kind == PairEventKind.TriggerExit ? _triggersNow : _triggersPrev).TryGetValue(e.Key, out var p)) return;
                 Send(p.A, p.OwnerA, e.Kind, default, p.B);
                 Send(p.B, p.OwnerB, e.Kind, default, p.A);
                 break;

@@ -43,8 +43,9 @@ public sealed partial class PhysicsWorld
             if (comps[i] is RigidBody { IsAlive: true, Host: not null } rb) { body = rb; break; }
         if (body == null) return;
         var connected = joint.ConnectedBody;
-        if (connected.Exists() && connected.Host == null) return; // wait until the other body is in the world
-        if (!connected.Exists()) connected = null;
+        // A joint whose other body was destroyed stays off rather than pinning this body to the world.
+        if (connected != null && !connected.Exists()) return;
+        if (connected != null && connected.Host == null) return; // wait until the other body is in the world
         if (connected == body) return;
 
         CatchUp(body.Host!);

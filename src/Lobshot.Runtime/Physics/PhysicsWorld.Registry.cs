@@ -269,6 +269,7 @@ public sealed partial class PhysicsWorld
         var host = rb.Host;
         if (host == null) return;
         var t = rb.Transform;
+        if (!Finite(t.Position, t.Rotation)) return;
         host.Native.Position = t.Position.ToJ();
         host.Native.Orientation = t.Rotation.ToJ();
         host.LastPosition = t.Position;

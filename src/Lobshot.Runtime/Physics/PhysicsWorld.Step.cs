@@ -47,7 +47,7 @@ public sealed partial class PhysicsWorld
             var t = rb.Transform;
             var p = t.Position;
             var r = t.Rotation;
-            if (p != host.LastPosition || r != host.LastRotation)
+            if ((p != host.LastPosition || r != host.LastRotation) && Finite(p, r))
             {
                 // Code moved the transform of a dynamic body: that is a teleport.
                 n.Position = p.ToJ();
@@ -108,8 +108,14 @@ public sealed partial class PhysicsWorld
     }
 
     /// <summary>Sets the velocities that carry a kinematic host to the target pose within one step (or jumps when far).</summary>
+    private static bool Finite(Vector3 p, Quaternion r)
+        => float.IsFinite(p.X) && float.IsFinite(p.Y) && float.IsFinite(p.Z)
+           && float.IsFinite(r.X) && float.IsFinite(r.Y) && float.IsFinite(r.Z) && float.IsFinite(r.W);
+
     private static void Drive(BodyHost host, Vector3 target, Quaternion targetRotation, float dt)
     {
+        // A broken pose (a division by zero somewhere in game code) must not poison the simulation: hold still.
+        if (!Finite(target, targetRotation)) return;
         var n = host.Native;
         var current = n.Position.ToNumerics();
         var d = target - current;

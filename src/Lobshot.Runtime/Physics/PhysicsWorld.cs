@@ -112,6 +112,8 @@ public sealed partial class PhysicsWorld : EngineSystem
     {
         _contactsPrev.Clear();
         _triggersPrev.Clear();
+        _contactsNow.Clear();
+        _triggersNow.Clear();
         ResetPointer();
     }
 

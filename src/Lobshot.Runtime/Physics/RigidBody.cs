@@ -109,6 +109,7 @@ public sealed partial class RigidBody : Component
         get => Host != null ? Host.Native.Velocity.ToNumerics() : _velocity;
         set
         {
+            if (!float.IsFinite(value.X + value.Y + value.Z)) return;
             _velocity = value;
             if (Host != null && Host.IsDynamic) Host.Native.Velocity = value.ToJ();
         }
@@ -120,6 +121,7 @@ public sealed partial class RigidBody : Component
         get => Host != null ? Host.Native.AngularVelocity.ToNumerics() : _angularVelocity;
         set
         {
+            if (!float.IsFinite(value.X + value.Y + value.Z)) return;
             _angularVelocity = value;
             if (Host != null && Host.IsDynamic) Host.Native.AngularVelocity = value.ToJ();
         }

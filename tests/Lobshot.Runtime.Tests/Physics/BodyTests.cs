@@ -198,4 +198,57 @@ public class BodyTests
         t.Frames(5);
         Assert.InRange(rb.Transform.Position.X, 0.1f, 0.35f);
     }
+
+    public enum Fault { NaNTransformOnKinematic, NaNTransformOnDynamic, NaNVelocity, NegativeSizes, JointToDestroyedBody, ImpossibleJointLimits }
+
+    [Theory]
+    [InlineData(Fault.NaNTransformOnKinematic)]
+    [InlineData(Fault.NaNTransformOnDynamic)]
+    [InlineData(Fault.NaNVelocity)]
+    [InlineData(Fault.NegativeSizes)]
+    [InlineData(Fault.JointToDestroyedBody)]
+    [InlineData(Fault.ImpossibleJointLimits)]
+    public void Broken_values_are_absorbed_and_the_rest_of_the_world_goes_on(Fault fault)
+    {
+        using var t = new TestEngine();
+        Ground(t.Engine);
+        var witness = Ball(t.Engine, "Witness", new Vector3(5, 3, 0), Motion.Dynamic, log: false);
+        var victim = Ball(t.Engine, "Victim", new Vector3(0, 2, 0), fault == Fault.NaNTransformOnKinematic ? Motion.Kinematic : Motion.Dynamic, log: false);
+        var body = victim.GetComponent<RigidBody>()!;
+        t.Frames(2);
+        switch (fault)
+        {
+            case Fault.NaNTransformOnKinematic:
+            case Fault.NaNTransformOnDynamic:
+                victim.Transform.Position = new Vector3(float.NaN, 0, 0);
+                break;
+            case Fault.NaNVelocity: body.Velocity = new Vector3(0, float.PositiveInfinity, 0); break;
+            case Fault.NegativeSizes:
+                var box = victim.AddComponent<BoxCollider>();
+                box.Size = new Vector3(-1, 0, 2);
+                victim.GetComponent<SphereCollider>()!.Radius = -3;
+                break;
+            case Fault.JointToDestroyedBody:
+            {
+                var other = Ball(t.Engine, "Other", new Vector3(0, 4, 0), Motion.Dynamic, log: false).GetComponent<RigidBody>()!;
+                t.Engine.Destroy(other.SceneObject);
+                t.Frames(1);
+                victim.AddComponent<CharacterJoint>().ConnectedBody = other;
+                break;
+            }
+            case Fault.ImpossibleJointLimits:
+            {
+                var j = victim.AddComponent<CharacterJoint>();
+                j.Axis = Vector3.Zero;
+                j.SwingAxis = Vector3.Zero;
+                j.Swing1Limit = float.NaN;
+                break;
+            }
+        }
+        t.Advance(2f);
+        Assert.InRange(witness.Transform.Position.Y, 0.45f, 0.55f);
+        Assert.Equal(0, t.World().BuiltJointCount);
+        Assert.True(t.World().Raycast(new Vector3(5, 5, 0), -Vector3.UnitY, 10, Lobshot.Runtime.Physics.Physics.AllLayers, false, out var hit));
+        Assert.Equal("Witness", hit.Collider!.Name);
+    }
 }
