@@ -63,6 +63,14 @@ internal sealed class GameRun : IDisposable
         return this;
     }
 
+    /// <summary>Steps until the condition holds; fails the test after <paramref name="maxSeconds"/>.</summary>
+    public GameRun AdvanceUntilOrFail(Func<bool> condition, float maxSeconds)
+    {
+        for (var i = 0; i < (int)(maxSeconds / FrameTime) && !condition(); i++) Step();
+        Assert.True(condition(), $"not reached within {maxSeconds} s");
+        return this;
+    }
+
     public GameRun Advance(float seconds) => Step((int)MathF.Ceiling(seconds / FrameTime));
 
     public GameRun Tap(float x = 0.5f, float y = 0.5f)

@@ -146,4 +146,14 @@ public class EnemyBehaviourTests
         world.Advance(3.1f);
         Assert.Equal(EnemyStateEnum.Throwing, enemy.state);
     }
+
+    [Fact]
+    public void EnemiesWaitingForTheRoundAllocateNothingFrameToFrame()
+    {
+        using var world = new EnemyWorld(1);
+        world.Advance(3f);
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        world.Step(120);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
 }

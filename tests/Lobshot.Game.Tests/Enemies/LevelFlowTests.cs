@@ -51,4 +51,31 @@ public class LevelFlowTests
         Assert.InRange(Lobshot.Game.Player.PlayerThrow.Instance.ThrowCount, autoplay.Swipes - 1, autoplay.Swipes);
         Assert.Equal(0, run.Engine.ExceptionCount);
     }
+
+    [Fact]
+    public void ARunnerInsideThePlayersCircleRunsOnAndOneOutsideItTurnsShowsItsBarAndThrows()
+    {
+        using var run = new GameRun().Boot().Tap();
+        run.Advance(1.5f);
+        var m = EnemyManager.Instance;
+        var planned = m.ThrowPlan.Select(p => p.Enemy).ToHashSet();
+        var enemies = m.GameStartEnemyList.Where(e => !planned.Contains(e)).Take(2).ToList();
+        var inside = enemies[0];
+        var outside = enemies[1];
+
+        inside.UpdateDestination(new System.Numerics.Vector3(1f, 0, 6f));
+        inside.Run();
+        outside.UpdateDestination(new System.Numerics.Vector3(-4f, 0, 16f));
+        outside.Run();
+        run.AdvanceUntilOrFail(() => inside.Transform.Position.Z < 7f, 10f);
+        run.Advance(0.3f);
+        Assert.Equal(EnemyStateEnum.Run, inside.state);
+        Assert.True(inside.agent!.RemainingDistance > 1f, "it was sent on to a run area");
+
+        run.AdvanceUntilOrFail(() => outside.state != EnemyStateEnum.Run, 10f);
+        Assert.Equal(EnemyStateEnum.Throwing, outside.state);
+        Assert.True(outside.damageController!.uiCanvas!.SceneObject.ActiveSelf, "the health bar shows");
+        // It throws at once, without waiting for the permission.
+        run.AdvanceUntilOrFail(() => outside.rb != null, 2f);
+    }
 }
