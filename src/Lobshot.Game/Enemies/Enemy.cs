@@ -139,8 +139,10 @@ public sealed partial class Enemy : Component, IPhysicsStep, ICollisionEnterHand
 
     bool IExplosionEnemy.InCover => state == EnemyStateEnum.Cover;
 
-    /// <summary>What an explosion pushes: the own body, the held item's body while one is in hand, none after a throw.</summary>
-    RigidBody? IExplosionEnemy.ExplosionBody => rb;
+    /// <summary>What an explosion pushes: always the enemy's own body, whose push the death hands to the ragdoll, so an
+    /// enemy holding an item or one that has just thrown flies as well (<see cref="rb"/> points at the item then, or
+    /// at nothing).</summary>
+    RigidBody? IExplosionEnemy.ExplosionBody => _ownBody.Exists() ? _ownBody : rb;
 
     /// <summary>The projectile's alert volume calls this; an enemy does nothing about it.</summary>
     public void Sit()

@@ -53,15 +53,18 @@ public class EnemyTemplateTests
         Assert.All(enemy.enemyMaterials, r => Assert.Same(enemy.deadMaterial, r.SharedMaterial));
     }
 
-    [Fact]
-    public void AnExplosionOutInTheOpenThrowsTheBodyUpAndAway()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void AnExplosionOutInTheOpenThrowsTheBodyUpAndAway(bool justThrew)
     {
         using var run = new GameRun().GameSceneOnly();
         var enemy = run.Engine.Instantiate(run.Engine.GetTemplate("Enemy"), new Vector3(0, 0, 50), Quaternion.Identity).GetComponent<Enemy>()!;
         run.Step(2);
         var centre = new Vector3(0, 0.2f, 48.5f);
+        if (justThrew) enemy.rb = null;
         // As the player's explosion does it: push the enemy's body, then kill it.
-        enemy.rb!.AddExplosionForce(20f, centre, 5f, 3f);
+        ((Lobshot.Game.Player.IExplosionEnemy)enemy).ExplosionBody!.AddExplosionForce(20f, centre, 5f, 3f);
         enemy.Dead();
         var hips = enemy.Transform.FindDeep("Hips")!;
         var start = hips.Position;
