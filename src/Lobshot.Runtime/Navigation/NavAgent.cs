@@ -92,8 +92,8 @@ public sealed class NavAgent : Component, IDebugDrawable
         return ok;
     }
 
-    /// <summary>Length of the path still to walk while one is followed; 0 on arrival, after <see cref="ResetPath"/> and
-    /// before the first order.</summary>
+    /// <summary>Length of the path still to walk while one is followed (also while waiting behind a crowd standing at
+    /// the same goal); 0 on arrival, after <see cref="ResetPath"/> and before the first order.</summary>
     public float RemainingDistance
     {
         get

@@ -161,6 +161,20 @@ public class AgentTests
     }
 
     [Fact]
+    public void Agent_caught_under_a_new_obstacle_walks_out_on_its_next_order()
+    {
+        using var s = new NavScene();
+        var agent = s.Agent(new Vector3(0, 0, 20));
+        s.Box(new Vector3(0.3f, 0.5f, 20), new Vector3(2, 1, 2)); // a wheelbarrow set down on top of it
+        s.Advance(0.1f);
+        Assert.False(s.World.IsWalkable(agent.Transform.Position));
+
+        Assert.True(agent.SetDestination(new Vector3(0, 0, 30)));
+        Assert.True(s.AdvanceUntil(() => !agent.HasPath, 10f));
+        Assert.Equal(30f, agent.Transform.Position.Z, 0.1f);
+    }
+
+    [Fact]
     public void Warp_puts_the_agent_on_the_ground_and_drops_its_path()
     {
         using var s = new NavScene();
