@@ -37,7 +37,7 @@ public sealed class Lifecycle
     {
         if (c.CreateRan || !c.IsAlive) return;
         c.CreateRan = true;
-        Guard(c, c.OnCreate);
+        Run(c, Step.Create);
         if (c.IsAlive && c.Enabled && c.SceneObject.ActiveInHierarchy) Enable(c);
     }
 
@@ -74,7 +74,7 @@ public sealed class Lifecycle
     private void Enable(Component c)
     {
         c.EnabledCalled = true;
-        Guard(c, c.OnEnable);
+        Run(c, Step.Enable);
         if (!c.IsAlive || !c.EnabledCalled) return;
         if (c is IFrameUpdate or ILateFrameUpdate or IPhysicsStep)
         {
@@ -91,7 +91,7 @@ public sealed class Lifecycle
     {
         c.EnabledCalled = false;
         _hooksDirty = true;
-        Guard(c, c.OnDisable, evenIfDead: true);
+        Run(c, Step.Disable, evenIfDead: true);
     }
 
     // ---- loop points ----
@@ -107,7 +107,7 @@ public sealed class Lifecycle
             c.FirstFramePending = false;
             if (c.FirstFrameRan || !c.IsActiveAndEnabled) continue;
             c.FirstFrameRan = true;
-            Guard(c, c.OnFirstFrame);
+            Run(c, Step.FirstFrame);
         }
         _firstFrame.RemoveRange(0, count);
         // Hooks of components enabled before their first frame become live for this frame's hooks.
@@ -254,7 +254,7 @@ public sealed class Lifecycle
         if (c.CreateRan)
         {
             c.CreateRan = false;
-            Guard(c, c.OnDestroyed, evenIfDead: true);
+            Run(c, Step.Destroyed, evenIfDead: true);
         }
         c.SceneObject.RemoveComponentEntry(c);
         _hooksDirty = true;
@@ -297,10 +297,26 @@ public sealed class Lifecycle
         _timedDestroys.Clear();
     }
 
-    private void Guard(Component c, Action step, bool evenIfDead = false)
+    private enum Step { Create, Enable, Disable, FirstFrame, Destroyed }
+
+    // A switch instead of a delegate: enabling and disabling happen all the time and must not allocate.
+    private void Run(Component c, Step step, bool evenIfDead = false)
     {
         if (!evenIfDead && !c.IsAlive) return;
-        try { step(); }
-        catch (Exception ex) { _engine.ReportException(ex, c); }
+        try
+        {
+            switch (step)
+            {
+                case Step.Create: c.OnCreate(); break;
+                case Step.Enable: c.OnEnable(); break;
+                case Step.Disable: c.OnDisable(); break;
+                case Step.FirstFrame: c.OnFirstFrame(); break;
+                case Step.Destroyed: c.OnDestroyed(); break;
+            }
+        }
+        catch (Exception ex)
+        {
+            _engine.ReportException(ex, c);
+        }
     }
 }
