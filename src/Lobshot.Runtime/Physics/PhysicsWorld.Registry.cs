@@ -6,8 +6,9 @@ using JArbiter = Jitter2.Dynamics.Arbiter;
 
 namespace Lobshot.Runtime.Physics;
 
-// Colliders joining and leaving the world, and the binding of each to its body. Leaving takes effect at once (queries and contacts stop
-// seeing the collider); joining and re-parenting of colliders are settled by EnsureTopology before the next step or query.
+// Colliders joining and leaving the world, and the binding of each to its body. Leaving takes effect at once
+// (queries and contacts stop seeing the collider); joining and re-parenting are settled by EnsureTopology before the
+// next step or query.
 public sealed partial class PhysicsWorld
 {
     private readonly List<Collider> _colliders = new();
