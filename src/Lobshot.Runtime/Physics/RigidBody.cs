@@ -44,6 +44,7 @@ public sealed partial class RigidBody : Component
         {
             if (_isKinematic == value) return;
             _isKinematic = value;
+            if (Host != null) Host.Native.AllowedMotion = EffectiveAxes;
             World?.MotionChanged(this);
         }
     }
@@ -83,7 +84,7 @@ public sealed partial class RigidBody : Component
     public RigidBodyConstraints Constraints
     {
         get => _constraints;
-        set { _constraints = value; if (Host != null) Host.Native.AllowedMotion = ToMotionAxes(value); }
+        set { _constraints = value; if (Host != null) Host.Native.AllowedMotion = EffectiveAxes; }
     }
 
     /// <summary>Continuous modes sweep the body between steps so a fast throw cannot pass through thin things.</summary>
@@ -217,7 +218,7 @@ public sealed partial class RigidBody : Component
     {
         var n = Host!.Native;
         n.AffectedByGravity = _useGravity;
-        n.AllowedMotion = ToMotionAxes(_constraints);
+        n.AllowedMotion = EffectiveAxes;
         n.EnableCcd = _detection != CollisionDetectionMode.Discrete;
         ApplyDamping();
         if (!_isKinematic)
@@ -226,6 +227,10 @@ public sealed partial class RigidBody : Component
             n.AngularVelocity = _angularVelocity.ToJ();
         }
     }
+
+    // Constraints hold a simulated body in place; a kinematic body follows its transform whatever they say (it is
+    // moved through its velocity, which frozen axes would cancel).
+    private MotionAxes EffectiveAxes => _isKinematic ? MotionAxes.All : ToMotionAxes(_constraints);
 
     internal static MotionAxes ToMotionAxes(RigidBodyConstraints c)
     {

@@ -39,6 +39,22 @@ public class TriggerEventTests
     }
 
     [Fact]
+    public void A_kinematic_body_with_frozen_axes_still_follows_its_transform_into_a_trigger()
+    {
+        // Enemies freeze their own body while alive; they must still set off pickup and stop zones.
+        using var t = new TestEngine();
+        var w = Ball(t.Engine, "Walker", new Vector3(-4, 1, 0), Motion.Kinematic, radius: 0.3f);
+        w.GetComponent<RigidBody>()!.Constraints = RigidBodyConstraints.FreezeAll;
+        Box(t.Engine, "Zone", new Vector3(0, 1, 0), new Vector3(2, 2, 2), Motion.Static, trigger: true);
+        for (var i = 0; i < 80; i++)
+        {
+            w.Transform.Position += new Vector3(0.05f, 0, 0);
+            t.Frames(1);
+        }
+        Assert.StartsWith("tenter:Zone", w.Log().Edges);
+    }
+
+    [Fact]
     public void A_body_that_falls_asleep_inside_a_trigger_gets_no_exit()
     {
         using var t = new TestEngine();
