@@ -26,9 +26,7 @@ public sealed class WindowHost : IFrameHost, IDisposable
     private OverlayRenderer? _overlay;
     private RaylibAudioOutput? _audio;
     private bool _open;
-    private bool _paused;
     private bool _focusedOnce;
-    private float _timeScaleBeforePause = 1f;
 
     private WindowHost(Engine engine, WindowOptions options)
     {
@@ -174,18 +172,7 @@ public sealed class WindowHost : IFrameHost, IDisposable
     {
         var focused = Raylib.IsWindowFocused();
         if (focused) _focusedOnce = true;
-        var paused = Raylib.IsWindowMinimized() || (_focusedOnce && !focused);
-        if (paused == _paused) return;
-        _paused = paused;
-        if (paused)
-        {
-            _timeScaleBeforePause = _engine.Time.TimeScale;
-            _engine.Time.TimeScale = 0;
-            _engine.Input.ReleaseAll();
-        }
-        else _engine.Time.TimeScale = _timeScaleBeforePause;
-        _engine.GetSystem<Audio.AudioSystem>().Paused = paused;
-        _engine.GetSystem<AppLifecycle>().SetPaused(paused);
+        _engine.GetSystem<BackgroundPause>().Set(Raylib.IsWindowMinimized() || (_focusedOnce && !focused));
     }
 
     private void WaitForNextFrame(long frameStart)

@@ -1,0 +1,36 @@
+using Lobshot.Runtime.Audio;
+using Lobshot.Runtime.Hosting;
+using Lobshot.Runtime.Input;
+using Lobshot.Runtime.Tests.Rendering;
+
+namespace Lobshot.Runtime.Tests.Hosting;
+
+public class BackgroundPauseTests
+{
+    [Fact]
+    public void Going_to_the_background_stops_time_and_sound_lets_input_go_and_tells_subscribers_once()
+    {
+        using var engine = RenderTestKit.NewEngine();
+        var changes = new List<bool>();
+        engine.GetSystem<AppLifecycle>().PauseChanged += changes.Add;
+        engine.Time.TimeScale = 0.5f; // the game's own slow motion survives the trip
+        engine.Input.KeyDown(Key.Q);
+        engine.Input.PointerDown(new System.Numerics.Vector2(10, 10));
+        var pause = engine.GetSystem<BackgroundPause>();
+
+        pause.Set(true);
+        pause.Set(true);
+        Assert.Equal(0f, engine.Time.TimeScale);
+        Assert.False(engine.Input.GetKey(Key.Q));
+        Assert.False(engine.Input.PointerHeld);
+        Assert.True(engine.GetSystem<AudioSystem>().Paused);
+        var before = engine.Time.Time;
+        engine.Advance(1f);
+        Assert.Equal(before, engine.Time.Time);
+
+        pause.Set(false);
+        Assert.Equal(0.5f, engine.Time.TimeScale);
+        Assert.False(engine.GetSystem<AudioSystem>().Paused);
+        Assert.Equal(new[] { true, false }, changes);
+    }
+}
