@@ -11,6 +11,7 @@ public sealed partial class Throwable
     public const int CoverDamage = 101;
     public const int BossDamage = 34;
     public const float UpwardsModifier = 3f;
+    private const float DefaultRadius = 5f;
     private const int MaxTargets = 128;
 
     private Collider[]? _firstQuery;
@@ -25,6 +26,8 @@ public sealed partial class Throwable
     public IEnumerator Explosion()
     {
         var centre = Transform.Position;
+        // A heavy throw's doubled radius shakes harder.
+        CameraShake.Current?.Shake(explosionRadius / DefaultRadius);
         var world = Engine.GetSystem<PhysicsWorld>();
         _firstQuery ??= new Collider[MaxTargets];
         _secondQuery ??= new Collider[MaxTargets];

@@ -174,6 +174,20 @@ public class ExplosionTests
     }
 
     [Fact]
+    public void An_explosion_jolts_the_camera_and_it_settles_where_it_was()
+    {
+        using var rig = new ThrowRig();
+        var cam = rig.Camera.Transform;
+        var rest = cam.LocalPosition;
+        var item = ThrownItem(rig, Vector3.Zero);
+        item.StartSequence(item.Explosion());
+        rig.W.Step(3);
+        Assert.NotEqual(rest, cam.LocalPosition);
+        rig.W.Advance(0.5f);
+        Assert.Equal(rest, cam.LocalPosition);
+    }
+
+    [Fact]
     public void A_contact_before_the_throw_only_hides_the_look()
     {
         using var rig = new ThrowRig();
