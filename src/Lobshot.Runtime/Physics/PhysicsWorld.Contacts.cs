@@ -54,6 +54,7 @@ public sealed partial class PhysicsWorld
         for (var i = 0; i < _shapedHosts.Count; i++)
         {
             var host = _shapedHosts[i];
+            // Kinematic bodies test themselves; a moved static collider only meets bodies (as for triggers).
             if (!host.Moved || host.IsDynamic) continue;
             if (host.Body == null && !host.Driven) continue;
             for (var k = 0; k < host.Shapes.Count; k++)
@@ -65,6 +66,7 @@ public sealed partial class PhysicsWorld
                 for (var m = 0; m < _candidates.Count; m++)
                 {
                     if (_candidates[m] is not IShapeOwner { Owner: var other } || other.Host == host || other.Host.IsDynamic) continue;
+                    if (host.Body == null && other.Host.Body == null) continue;
                     if (!AllowContact(shape, other) || !other.Collider.IsEffective) continue;
                     var key = ContactPair.KeyOf(shape.Collider, other.Collider);
                     if (_contactsNow.ContainsKey(key)) continue;

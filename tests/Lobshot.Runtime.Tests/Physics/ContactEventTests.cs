@@ -39,7 +39,6 @@ public class ContactEventTests
     [InlineData(Motion.Kinematic, Motion.Static)]
     [InlineData(Motion.Kinematic, Motion.Kinematic)]
     [InlineData(Motion.Kinematic, Motion.Dynamic)]
-    [InlineData(Motion.Static, Motion.Static)]
     [InlineData(Motion.Static, Motion.Kinematic)]
     [InlineData(Motion.Static, Motion.Dynamic)]
     public void Contact_enters_once_stays_and_exits_once_whatever_the_motion_types(Motion mover, Motion target)
@@ -54,6 +53,17 @@ public class ContactEventTests
         Assert.Equal("enter:Mover exit:Mover", g.Log().Edges);
         Assert.True(m.Log().Count("stay:") > 0);
         Assert.Equal(m.Log().Count("stay:"), g.Log().Count("stay:"));
+    }
+
+    [Fact]
+    public void Two_static_colliders_never_touch_even_when_one_is_moved_by_code()
+    {
+        using var t = new TestEngine();
+        var m = Ball(t.Engine, "Mover", new Vector3(-3, 1, 0), Motion.Static);
+        var g = Ball(t.Engine, "Target", new Vector3(0, 1, 0), Motion.Static);
+        ApproachAndLeave(t, m, Motion.Static);
+        Assert.Empty(m.Log().Events);
+        Assert.Empty(g.Log().Events);
     }
 
     [Fact]
