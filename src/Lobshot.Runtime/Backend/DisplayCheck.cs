@@ -13,7 +13,8 @@ public static partial class DisplayCheck
     public static string? Problem()
     {
         if (!OperatingSystem.IsLinux()) return null;
-        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
+        // The window library speaks X11 only (a Wayland desktop serves it through its X11 bridge, which sets DISPLAY).
+        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
             return "There is no display to open a window on (DISPLAY is not set); run with --headless instead.";
         try
         {

@@ -12,13 +12,24 @@ namespace Lobshot.Runtime.Backend;
 internal sealed unsafe class GpuMeshCache : IDisposable
 {
     private readonly Dictionary<int, RlMesh[]> _byMesh = new();
+    private readonly Logging.Logger? _log;
 
-    /// <summary>The uploaded sub-meshes of <paramref name="mesh"/>.</summary>
+    public GpuMeshCache(Logging.Logger? log = null) => _log = log;
+
+    /// <summary>The uploaded sub-meshes of <paramref name="mesh"/>; none (and one error line) for a mesh that cannot be drawn.</summary>
     public RlMesh[] Get(Mesh mesh)
     {
         if (_byMesh.TryGetValue(mesh.Id, out var parts)) return parts;
-        parts = new RlMesh[mesh.SubMeshCount];
-        for (var s = 0; s < parts.Length; s++) parts[s] = Upload(mesh, mesh.SubMeshes[s]);
+        try
+        {
+            parts = new RlMesh[mesh.SubMeshCount];
+            for (var s = 0; s < parts.Length; s++) parts[s] = Upload(mesh, mesh.SubMeshes[s]);
+        }
+        catch (InvalidOperationException ex)
+        {
+            _log?.Error($"{ex.Message} It is not drawn.");
+            parts = Array.Empty<RlMesh>();
+        }
         _byMesh[mesh.Id] = parts;
         return parts;
     }
@@ -32,6 +43,7 @@ internal sealed unsafe class GpuMeshCache : IDisposable
         foreach (var i in indices)
             if (!remap.ContainsKey(i)) { remap[i] = order.Count; order.Add(i); }
         if (order.Count > ushort.MaxValue) throw new InvalidOperationException($"Mesh '{mesh.Name}' has more than 65535 vertices in one part.");
+        if (indices.Length == 0) throw new InvalidOperationException($"Mesh '{mesh.Name}' has an empty part.");
 
         var rl = new RlMesh { VertexCount = order.Count, TriangleCount = indices.Length / 3 };
         rl.AllocVertices();

@@ -18,7 +18,7 @@ internal sealed partial class SceneRenderer : IDisposable
     private const int CullFront = 0;
     private const int CullBack = 1;
 
-    private readonly GpuMeshCache _meshes = new();
+    private readonly GpuMeshCache _meshes;
     private readonly GpuTextureCache _textures;
     private readonly LitShader _opaque;
     private readonly LitShader _cutout;
@@ -32,9 +32,10 @@ internal sealed partial class SceneRenderer : IDisposable
     private Quaternion _viewRotation;
     private float _fov = 60f, _aspect = 1f, _near = 0.3f, _far = 300f;
 
-    public SceneRenderer(GpuTextureCache textures)
+    public SceneRenderer(GpuTextureCache textures, Logging.Logger log)
     {
         _textures = textures;
+        _meshes = new GpuMeshCache(log);
         _opaque = new LitShader(cutout: false);
         _cutout = new LitShader(cutout: true);
         if (!_opaque.IsValid || !_cutout.IsValid) throw new InvalidOperationException("The lit shader failed to compile.");

@@ -82,7 +82,7 @@ public sealed class WindowHost : IFrameHost, IDisposable
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetTargetFPS(0); // the loop paces itself so the figures can tell drawing from waiting
         _textures = new GpuTextureCache();
-        _scene = new SceneRenderer(_textures);
+        _scene = new SceneRenderer(_textures, _engine.Log);
         _fonts = new FontCache();
         _overlay = new OverlayRenderer(_fonts, _textures);
         if (!_options.NoAudio) _audio = RaylibAudioOutput.TryOpen(_engine);
