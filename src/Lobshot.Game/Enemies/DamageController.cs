@@ -76,7 +76,9 @@ public sealed class DamageController : Component
         ShowHealth();
         if (!uiHealthProgress.Exists()) return;
         var s = uiHealthProgress.LocalScale;
-        uiHealthProgress.LocalScale = new Vector3((float)health / maxHealth, s.Y, s.Z);
+        // A level that sets no maximum shows an empty bar rather than an infinitely wide one.
+        var fraction = maxHealth > 0 ? (float)health / maxHealth : 0f;
+        uiHealthProgress.LocalScale = new Vector3(fraction, s.Y, s.Z);
     }
 
     /// <summary>Sets the maximum only; the bar shows it at the next hit.</summary>
