@@ -52,6 +52,4 @@ public sealed class AudioSource : Component
     }
 
     protected internal override void OnDisable() => System.StopAll(this);
-
-    protected internal override void OnDestroyed() => System.StopAll(this);
 }

@@ -21,7 +21,4 @@ public sealed class BlobShadow : Component, IRenderListItem
     protected internal override void OnEnable() => Engine.GetSystem<RenderWorld>().Shadows.Add(this);
 
     protected internal override void OnDisable() => Engine.GetSystem<RenderWorld>().Shadows.Remove(this);
-
-    // A destroyed component gets no on-disable; leave the draw list here too.
-    protected internal override void OnDestroyed() => Engine.GetSystem<RenderWorld>().Shadows.Remove(this);
 }

@@ -47,9 +47,6 @@ public sealed class Camera : Component, IRenderListItem
 
     protected internal override void OnDisable() => Engine.GetSystem<RenderWorld>().Cameras.Remove(this);
 
-    // A destroyed component gets no on-disable; leave the list here too.
-    protected internal override void OnDestroyed() => Engine.GetSystem<RenderWorld>().Cameras.Remove(this);
-
     public Vector2 ScreenSize => Engine.Input.ScreenSize;
 
     public float Aspect => ScreenSize.Y > 0 ? ScreenSize.X / ScreenSize.Y : 1f;

@@ -17,7 +17,4 @@ public sealed class Light : Component, IRenderListItem
     protected internal override void OnEnable() => Engine.GetSystem<RenderWorld>().Lights.Add(this);
 
     protected internal override void OnDisable() => Engine.GetSystem<RenderWorld>().Lights.Remove(this);
-
-    // A destroyed component gets no on-disable; leave the draw list here too.
-    protected internal override void OnDestroyed() => Engine.GetSystem<RenderWorld>().Lights.Remove(this);
 }

@@ -86,7 +86,4 @@ public sealed class MeshRenderer : Component, IRenderListItem
     protected internal override void OnEnable() => Engine.GetSystem<RenderWorld>().Renderers.Add(this);
 
     protected internal override void OnDisable() => Engine.GetSystem<RenderWorld>().Renderers.Remove(this);
-
-    // A destroyed component gets no on-disable; leave the draw list here too.
-    protected internal override void OnDestroyed() => Engine.GetSystem<RenderWorld>().Renderers.Remove(this);
 }

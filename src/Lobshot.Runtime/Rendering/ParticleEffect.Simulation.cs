@@ -75,9 +75,6 @@ public sealed partial class ParticleEffect
         ParticleCount = 0;
     }
 
-    // A destroyed component gets no on-disable; leave the draw list here too.
-    protected internal override void OnDestroyed() => OnDisable();
-
     /// <summary>Advances the effect by <paramref name="dt"/> seconds of scaled time; called by the render world.</summary>
     internal void Simulate(float dt, GameRandom rnd)
     {

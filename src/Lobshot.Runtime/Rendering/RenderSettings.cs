@@ -31,7 +31,4 @@ public sealed class RenderSettings : Component, IRenderListItem
     protected internal override void OnEnable() => Engine.GetSystem<RenderWorld>().Settings.Add(this);
 
     protected internal override void OnDisable() => Engine.GetSystem<RenderWorld>().Settings.Remove(this);
-
-    // A destroyed component gets no on-disable; leave the draw list here too.
-    protected internal override void OnDestroyed() => Engine.GetSystem<RenderWorld>().Settings.Remove(this);
 }

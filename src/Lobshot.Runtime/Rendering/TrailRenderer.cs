@@ -65,9 +65,6 @@ public sealed class TrailRenderer : Component, IRenderListItem
         Clear();
     }
 
-    // A destroyed component gets no on-disable; leave the draw list here too.
-    protected internal override void OnDestroyed() => Engine.GetSystem<RenderWorld>().Trails.Remove(this);
-
     /// <summary>Drops expired points and adds the object's position when it moved far enough.</summary>
     internal void Sample()
     {
