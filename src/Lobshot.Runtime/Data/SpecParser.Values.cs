@@ -48,7 +48,10 @@ internal sealed partial class SpecParser
             object v;
             if (e.ValueKind == JsonValueKind.String)
             {
-                if (!Enum.TryParse(type, e.GetString(), ignoreCase: false, out var parsed) || !Enum.IsDefined(type, parsed!))
+                // Flag enums take "A, B" combinations; others must name one defined value.
+                var isFlags = type.IsDefined(typeof(FlagsAttribute), inherit: false);
+                if (!Enum.TryParse(type, e.GetString(), ignoreCase: false, out var parsed) || (!isFlags && !Enum.IsDefined(type, parsed!))
+                    || (isFlags && int.TryParse(e.GetString(), out _)))
                     throw Fail(path, $"'{e.GetString()}' is not one of {string.Join(", ", Enum.GetNames(type))}");
                 v = parsed!;
             }

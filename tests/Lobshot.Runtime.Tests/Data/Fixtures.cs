@@ -6,6 +6,9 @@ namespace Lobshot.Runtime.Tests.Data;
 
 public enum Mood { Calm, Angry }
 
+[Flags]
+public enum Parts { None = 0, Head = 1, Arms = 2, Legs = 4 }
+
 public sealed class Settings
 {
     public int Count;
@@ -20,6 +23,7 @@ public sealed class Sample : Component
     public bool Flag;
     public string Text = "";
     public Mood Mood;
+    public Parts Parts;
     public Vector3 Offset;
     public Lobshot.Runtime.Mathematics.Color Tint = Lobshot.Runtime.Mathematics.Color.White;
     public List<int> Values = new();
@@ -65,7 +69,7 @@ internal static class Fixtures
         { "name": "Game",
           "objects": [
             { "name": "World", "layer": "Ground", "position": [1, 2, 3],
-              "components": [ { "type": "Sample", "Number": 7, "Mood": "Angry", "Tint": "#FF0000", "Target": "@World/Child",
+              "components": [ { "type": "Sample", "Number": 7, "Mood": "Angry", "Parts": "Head, Legs", "Tint": "#FF0000", "Target": "@World/Child",
                                 "Partner": "@Other", "Spawn": "Crate", "Items": ["@World/Child", "@Other"], "_secret": 5,
                                 "Settings": { "Count": 2, "Weights": [0.5, 1.5] } } ],
               "children": [ { "name": "Child", "tag": "Player", "active": false } ] },

@@ -19,6 +19,7 @@ public class LevelDataTests
         Assert.Equal(7, s.Number);
         Assert.Equal(2f, s.Speed); // untouched fields keep their code defaults
         Assert.Equal(Mood.Angry, s.Mood);
+        Assert.Equal(Parts.Head | Parts.Legs, s.Parts);
         Assert.Equal(new Lobshot.Runtime.Mathematics.Color(1, 0, 0), s.Tint);
         Assert.Equal(5, s.Secret);
         Assert.Equal(new[] { 0.5f, 1.5f }, s.Settings.Weights);
@@ -91,6 +92,7 @@ public class LevelDataTests
         { "game", """{ "objects": [ { "name": "A", "position": [1, 2] } ] }""", "$.objects[0].position" },
         { "game", """{ "objects": [ { "name": "A", "components": [ { "type": "Sample", "Mood": "Sleepy" } ] } ] }""", "$.objects[0].components[0].Mood" },
         { "game", """{ "objects": [ { "name": "A", ] }""", "line" },
+        { "game", """{ "objects": [ { "name": "A", "components": [ { "type": "Sample", "Parts": "Head, Tail" } ] } ] }""", "$.objects[0].components[0].Parts" },
         { "crate", """{ "name": "Crate", "children": [ { "name": "Lid", "components": [ { "type": "Sample", "Values": [1, 2.5] } ] } ] }""", "$.children[0].components[0].Values[1]" },
     };
 
