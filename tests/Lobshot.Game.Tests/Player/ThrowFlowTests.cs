@@ -34,4 +34,21 @@ public class ThrowFlowTests
         Assert.True(EnemyManager.Instance.DiedCount > 0, "the blast should catch the front of the crowd");
         Assert.Equal(0, run.Engine.ExceptionCount);
     }
+
+    [Fact]
+    public void After_a_lost_round_and_a_reload_the_new_round_throws_again()
+    {
+        using var run = new GameRun().GameSceneOnly();
+        run.Advance(1f).Tap().Advance(0.5f);
+        Lobshot.Game.Player.Player.Instance.Damage(100);
+        Assert.False(PlayerThrow.Instance.Enabled);
+
+        run.Engine.Scenes.Reload();
+        run.Step(2).Advance(1f).Tap().Advance(0.5f);
+        Assert.True(PlayerThrow.Instance.Enabled);
+        Swipe(run, new Vector2(0.5f, 0.15f), new Vector2(0.5f, 0.4f));
+        run.Advance(0.3f);
+        Assert.Equal(1, PlayerThrow.Instance.ThrowCount);
+        Assert.False(Lobshot.Game.Player.Player.Instance.isDead);
+    }
 }
