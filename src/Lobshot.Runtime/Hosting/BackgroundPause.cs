@@ -19,6 +19,7 @@ public sealed class BackgroundPause : EngineSystem
     {
         if (paused == IsPaused) return;
         IsPaused = paused;
+        Engine.Log.Info(paused ? "App paused: it went to the background." : "App resumed.");
         if (paused)
         {
             _timeScaleBefore = Engine.Time.TimeScale;
