@@ -4,9 +4,6 @@ using RlMesh = Raylib_cs.Mesh;
 
 namespace Lobshot.Runtime.Backend;
 
-/// <summary>What decides which instances can share one draw call.</summary>
-internal readonly record struct BatchKey(int MeshId, int SubMesh, int TextureId, bool Unlit, Vector3 Emission, bool Transparent);
-
 /// <summary>The instances of one mesh part with one texture and shader setting, collected for one frame.</summary>
 internal sealed class InstanceBatch
 {

@@ -163,16 +163,3 @@ internal sealed class UiRenderer
 
     private static Vector2 Flip(Vector2 p, float h) => new(p.X, h - p.Y);
 }
-
-/// <summary>Text widths from the window's font, for the interface's layout.</summary>
-internal sealed class RaylibTextMeasurer : ITextMeasurer
-{
-    private readonly FontCache _fonts;
-
-    public RaylibTextMeasurer(FontCache fonts) => _fonts = fonts;
-
-    public float MeasureWidth(ReadOnlySpan<char> text, float fontSize, bool bold)
-        => text.IsEmpty ? 0 : Raylib.MeasureTextEx(_fonts.Font, new string(text), fontSize, 0).X;
-
-    public float LineHeight(float fontSize) => fontSize;
-}

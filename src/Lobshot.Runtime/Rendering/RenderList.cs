@@ -1,11 +1,5 @@
 namespace Lobshot.Runtime.Rendering;
 
-/// <summary>Something a <see cref="RenderList{T}"/> can hold; the list keeps the item's slot for O(1) removal.</summary>
-public interface IRenderListItem
-{
-    int RenderSlot { get; set; }
-}
-
 /// <summary>
 /// An unordered list of the visible things of one kind. Adds and removes cost O(1) and never allocate once the list
 /// has grown; the backend walks it by index every frame.

@@ -1,0 +1,9 @@
+namespace Lobshot.Runtime.Rendering;
+
+public enum ParticleLook
+{
+    /// <summary>Small tumbling cubes: chunky debris that reads well in the low-poly street.</summary>
+    Cube,
+    /// <summary>Flat squares that always face the camera (sparks, puffs).</summary>
+    Billboard,
+}
