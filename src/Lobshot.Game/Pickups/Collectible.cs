@@ -60,6 +60,7 @@ public sealed class Collectible : Component, IFrameUpdate
     {
         if (!IsAlive) return;
         Lobshot.Game.Player.Player.Instance.AddCollectible();
+        Audio.SfxManager.Current?.PlayOneShot(Audio.SfxNames.Coin);
         if (particle.Exists()) particle.GetComponentInChildren<ParticleEffect>(includeInactive: true)?.Stop();
         SceneObject.SetActive(false);
     }

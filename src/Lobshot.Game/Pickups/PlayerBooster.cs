@@ -27,6 +27,7 @@ public sealed class PlayerBooster : Singleton<PlayerBooster>
         if (type == BoosterTypeEnum.HeavyThrow) UI.UiManager.Instance.ActiveHeavyBoosterIcon();
         else if (type == BoosterTypeEnum.MultiThrow) UI.UiManager.Instance.ActiveMultiBoosterIcon();
         Engine.Log.Info(string.Format(EnabledLogFormat, type));
+        Audio.SfxManager.Current?.PlayOneShot(Audio.SfxNames.Booster);
     }
 
     public void DisableBooster()

@@ -39,6 +39,7 @@ public sealed class Player : Singleton<Player>
         // Damage may arrive before the first frame looked the health up.
         if (!damageController.Exists()) damageController = GetComponent<DamageController>();
         damageController?.Damage(value);
+        Audio.SfxManager.Current?.PlayOneShot(Audio.SfxNames.Hit);
     }
 
     /// <summary>Counts one coin for this round and stores it in the saved total at once.</summary>

@@ -28,6 +28,7 @@ public sealed partial class PlayerThrow
         if (item.Exists())
         {
             item.GetComponent<Throwable>()?.Throw(lastThrowVelocity, true);
+            Audio.SfxManager.Current?.PlayOneShot(Audio.SfxNames.Throw);
             Destroy(item, ItemLifetime);
         }
         ThrowCount++;

@@ -26,6 +26,7 @@ public sealed partial class Throwable
     public IEnumerator Explosion()
     {
         var centre = Transform.Position;
+        Audio.SfxManager.Current?.PlayOneShot(Audio.SfxNames.Explosion);
         // A heavy throw's doubled radius shakes harder.
         CameraShake.Current?.Shake(explosionRadius / DefaultRadius);
         var world = Engine.GetSystem<PhysicsWorld>();

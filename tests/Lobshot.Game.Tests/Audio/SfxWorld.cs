@@ -1,0 +1,93 @@
+using Lobshot.Game.Audio;
+using Lobshot.Game.Core;
+using Lobshot.Runtime.Audio;
+using Lobshot.Runtime.Data;
+using Lobshot.Runtime.Logging;
+using Lobshot.Runtime.Loop;
+
+namespace Lobshot.Game.Tests.Audio;
+
+/// <summary>Records what the sound device would be told.</summary>
+internal sealed class RecordingOutput : IAudioOutput
+{
+    public readonly List<(int Voice, string Clip)> Started = new();
+    public readonly List<int> Stopped = new();
+    public void Start(int voice, AudioClip clip, float gain, float pitch, bool loop) => Started.Add((voice, clip.Name));
+    public void SetGain(int voice, float gain) { }
+    public void SetPitch(int voice, float pitch) { }
+    public void Stop(int voice) => Stopped.Add(voice);
+    public void SetPaused(bool paused) { }
+
+    public int StartsOf(string clip) => Started.Count(s => s.Clip == clip);
+}
+
+/// <summary>A scene holding one sound object (mixer, table) built from level data, stepped by hand.</summary>
+internal sealed class SfxWorld : IDisposable
+{
+    public const float Frame = 1f / 60f;
+
+    public const string DefaultTable = """
+        [ { "name": "A", "Clip": "coin-ping", "Volume": 0.5, "Pitch": 1.5 },
+          { "name": "A", "Clip": "thud", "Volume": 1 },
+          { "name": "Long", "Clip": "win-jingle", "Volume": 0.8 },
+          { "name": "Hum", "Clip": "street-hum", "Volume": 0.3, "PlayOnAwake": true, "loop": true } ]
+        """;
+
+    public SfxWorld(string table = DefaultTable, int? soundSetting = null)
+    {
+        var data = Load($$"""
+            [ { "name": "Sfx", "components": [
+                { "type": "SfxManager", "soundsArray": {{table}} },
+                { "type": "MixerController", "masterMixer": "standard" } ] } ]
+            """);
+        var logger = new Logger();
+        logger.AddSink(Log);
+        Engine = new Engine(new EngineOptions { LevelData = data, Seed = 1, Logger = logger, RethrowExceptions = true });
+        Engine.GetSystem<AudioSystem>().Output = Output;
+        if (soundSetting is { } s) SaveData.Instance.SaveSettingState(PrefKeys.Setting.Sound, s);
+        Engine.Scenes.LoadNow(0);
+    }
+
+    public Engine Engine { get; }
+    public MemoryLogSink Log { get; } = new();
+    public RecordingOutput Output { get; } = new();
+    public SfxManager Sfx => Engine.FindFirst<SfxManager>()!;
+    public AudioMixer Mixer => Engine.FindFirst<MixerController>()!.masterMixer!;
+    public AudioSource SourceOf(int entry) => Sfx.soundsArray[entry].Source!;
+
+    public float MasterDb
+    {
+        get
+        {
+            Assert.True(Mixer.GetFloat(MixerController.VolumeParameter, out var db));
+            return db;
+        }
+    }
+
+    public SfxWorld Step(int frames = 1)
+    {
+        for (var i = 0; i < frames; i++) Engine.Frame(Frame);
+        return this;
+    }
+
+    public SfxWorld Advance(float seconds) => Step((int)MathF.Round(seconds / Frame));
+
+    /// <summary>Writes a one-scene project holding <paramref name="objectsJson"/> and loads it with the game's types.</summary>
+    public static LevelData Load(string objectsJson)
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "lobshot-sfx-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(Path.Combine(dir, "templates"));
+        try
+        {
+            File.WriteAllText(Path.Combine(dir, "project.json"), "{\"scenes\": [\"main.json\"]}");
+            File.WriteAllText(Path.Combine(dir, "main.json"), $"{{\"objects\": {objectsJson}}}");
+            return LevelData.Load(dir, typeof(SfxManager).Assembly);
+        }
+        finally
+        {
+            Directory.Delete(dir, recursive: true);
+        }
+    }
+
+    public void Dispose() => Engine.Dispose();
+}
