@@ -17,6 +17,21 @@ public sealed class PlayerBooster : Singleton<PlayerBooster>
     /// <summary>Booster pickups that have appeared and are not yet collected (a dead enemy drops one only while this is empty).</summary>
     public List<Booster> boosters = new();
 
+    public void AddBooster(Booster b)
+    {
+        // The list only guards against a second drop; losing an entry must never stop a booster from working.
+        try { boosters.Add(b); }
+        catch (Exception) { }
+    }
+
+    public List<Booster> GetBoosters() => boosters;
+
+    public void RemoveBooster(Booster b)
+    {
+        try { boosters.Remove(b); }
+        catch (Exception) { }
+    }
+
     /// <summary>Starts (or restarts, replacing the type) an effect lasting <see cref="throwCount"/> throws.</summary>
     public void EnableBooster(BoosterTypeEnum _type)
     {

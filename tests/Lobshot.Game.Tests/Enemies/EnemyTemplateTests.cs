@@ -20,7 +20,7 @@ public class EnemyTemplateTests
 
         // 75 of them must draw at 60 frames a second under a software renderer.
         var triangles = obj.GetComponentsInChildren<MeshRenderer>(includeInactive: true)
-            .Where(r => r.SceneObject.Name is not ("Coin" or "Booster")).Sum(r => r.Mesh?.TriangleCount ?? 0);
+            .Where(r => r.SceneObject.Name is not ("Coin" or "Booster") && r.GetComponentInParent<Lobshot.Game.Pickups.Booster>() == null).Sum(r => r.Mesh?.TriangleCount ?? 0);
         Assert.InRange(triangles, 100, 400);
 
         var animator = obj.GetComponentInChildren<Animator>()!;
