@@ -1,0 +1,88 @@
+using Lobshot.Runtime.Physics;
+using Lobshot.Runtime.Scenes;
+using PlayerCharacter = Lobshot.Game.Player.Player;
+
+namespace Lobshot.Game.Boss;
+
+public sealed partial class Boss
+{
+    private readonly List<Collider> _layerScratch = new();
+
+    /// <summary>
+    /// The end of the fight: the boss falls as a ragdoll, every minion it ever spawned bursts (also those that burst
+    /// already, so their coins fly again) and the round is won. A second call repeats it all but the ragdoll change;
+    /// the round end ignores the second win.
+    /// </summary>
+    public void Dead()
+    {
+        HideIndicator();
+
+        var deadLayer = Engine.Layers.IndexOf(BossNames.DeadEnemyLayer);
+        if (deadLayer >= 0)
+        {
+            SceneObject.Layer = deadLayer;
+            _layerScratch.Clear();
+            SceneObject.GetComponentsInChildren(_layerScratch);
+            foreach (var c in _layerScratch) c.SceneObject.Layer = deadLayer;
+            _layerScratch.Clear();
+        }
+
+        StopAllSequences();
+        if (animator.Exists() && animator.animator.Exists()) animator.animator.Enabled = false;
+        if (_ownCollider.Exists()) _ownCollider.Enabled = false;
+        EnableRagdoll();
+
+        if (!isDead) state = BossStateEnum.Dead;
+        isDead = true;
+
+        for (var i = 0; i < minionsList.Count;)
+        {
+            var minion = minionsList[i];
+            if (!minion.Exists())
+            {
+                minionsList.RemoveAt(i);
+                continue;
+            }
+            try
+            {
+                minion.Dead(false);
+                i++;
+            }
+            catch (Exception ex) when (ex is InvalidOperationException or NullReferenceException)
+            {
+                minionsList.RemoveAt(i);
+            }
+        }
+
+        animator?.Dead();
+        PlayerCharacter.Instance.PlayerWin();
+    }
+
+    public void EnableRagdoll()
+    {
+        if (isDead) return;
+        foreach (var c in rd_colliders)
+            if (c.Exists()) c.Enabled = true;
+        foreach (var body in rd_rigidbodies)
+        {
+            if (!body.Exists()) continue;
+            body.IsKinematic = false;
+            body.UseGravity = true;
+            body.Constraints = RigidBodyConstraints.None;
+            body.WakeUp();
+        }
+    }
+
+    public void DisableRagdoll()
+    {
+        foreach (var c in rd_colliders)
+            if (c.Exists()) c.Enabled = false;
+        foreach (var body in rd_rigidbodies)
+        {
+            if (!body.Exists()) continue;
+            body.IsKinematic = true;
+            body.Constraints = RigidBodyConstraints.FreezeAll;
+            body.Sleep();
+        }
+    }
+}
