@@ -1,0 +1,147 @@
+using System.Numerics;
+using Lobshot.Game.Kit;
+using Lobshot.Runtime.Input;
+using Lobshot.Runtime.Physics;
+using Lobshot.Runtime.Scenes;
+
+namespace Lobshot.Game.Tests.Kit;
+
+public class EventRelayTests
+{
+    private const string Recorder = """{ "name": "Rec", "components": [ { "type": "CallRecorder" } ] }""";
+
+    [Fact]
+    public void Calls_set_in_level_data_reach_their_operation_with_the_fixed_argument_in_list_order()
+    {
+        using var w = new KitWorld($$"""
+            [ {{Recorder}},
+              { "name": "Keys", "components": [ { "type": "KeyHandler", "key": "Space", "onKeyDown": [
+                  { "Target": "@Rec#CallRecorder", "Method": "Hit" },
+                  { "Target": "@Rec", "Method": "Say", "Argument": "go" },
+                  { "Target": "@Rec#CallRecorder", "Method": "Scale", "Argument": 0.5 },
+                  { "Target": "@Rec#CallRecorder", "Method": "Switch", "Argument": true },
+                  { "Target": "@Rec#CallRecorder", "Method": "Nope" },
+                  { "Target": "@Rec#CallRecorder", "Method": "Say", "Argument": false } ] } ] } ]
+            """);
+        var count = new EventCall { Target = w.Recorder, Method = "Count", Argument = new EventArgument(2.6f) };
+        w.Engine.FindFirst<KeyHandler>()!.onKeyDown.Add(count);
+
+        w.Engine.Input.KeyDown(Key.Space);
+        w.Step();
+        w.Engine.Input.KeyUp(Key.Space);
+        w.Step();
+        w.Engine.Input.KeyDown(Key.Space);
+        w.Step();
+
+        var once = new[] { "hit", "say go", "scale 0.5", "switch True", "count 3" };
+        Assert.Equal(once.Concat(once), w.Recorder.Calls);
+        // The two calls that fit no operation are reported once each, and the rest still run.
+        Assert.Equal(2, w.Log.Entries.Count(e => e.Message.Contains("has no public operation")));
+    }
+
+    [Fact]
+    public void A_key_held_three_frames_goes_down_once_is_held_three_times_and_goes_up_on_release()
+    {
+        using var w = new KitWorld();
+        var keys = w.Engine.CreateObject("Keys").AddComponent<KeyHandler>();
+        keys.key = Key.K;
+        var rec = w.Engine.CreateObject("Rec").AddComponent<CallRecorder>();
+        keys.onKeyDown.Add(new EventCall { Target = rec, Method = "Say", Argument = new EventArgument("down") });
+        keys.onKey.Add(new EventCall { Target = rec, Method = "Say", Argument = new EventArgument("held") });
+        keys.onKeyUp.Add(new EventCall { Target = rec, Method = "Say", Argument = new EventArgument("up") });
+
+        w.Engine.Input.KeyDown(Key.K);
+        w.Step(3);
+        w.Engine.Input.KeyUp(Key.K);
+        w.Step(2);
+        Assert.Equal(new[] { "say down", "say held", "say held", "say held", "say up" }, rec.Calls);
+    }
+
+    private static (CollisionHandler Handler, CallRecorder Rec, KitWorld World) Relay(params (bool Disable, string Tag, string Word)[] entries)
+    {
+        var w = new KitWorld();
+        var rec = w.Engine.CreateObject("Rec").AddComponent<CallRecorder>();
+        var handler = w.Engine.CreateObject("Relay").AddComponent<CollisionHandler>();
+        foreach (var (disable, tag, word) in entries)
+        {
+            var call = new EventCall { Target = rec, Method = "Say", Argument = new EventArgument(word) };
+            var c = new CollisionHandler.collisionHandler { disable = disable, otherTransformTag = tag };
+            c.onCollisionEnter.Add(call);
+            c.onCollisionExit.Add(new EventCall { Target = rec, Method = "Say", Argument = new EventArgument(word + " out") });
+            handler.collisions.Add(c);
+            var t = new CollisionHandler.triggerHandler { disable = disable, otherTransformTag = tag };
+            t.onTriggerEnter.Add(call);
+            handler.triggers.Add(t);
+        }
+        return (handler, rec, w);
+    }
+
+    [Theory]
+    [InlineData("Player", "say A,say B")]
+    [InlineData("Enemy", "")] // the walk stops at A and never reaches B, which would take any tag
+    [InlineData("player", "")]
+    public void The_walk_stops_at_the_first_entry_whose_tag_does_not_match(string otherTag, string expected)
+    {
+        var (handler, rec, w) = Relay((false, "Player", "A"), (false, "", "B"));
+        using var _ = w;
+        var other = w.Engine.CreateObject("Other");
+        other.Tag = otherTag;
+        var collider = other.AddComponent<SphereCollider>();
+        handler.OnTriggerEnter(collider);
+        Assert.Equal(expected, string.Join(",", rec.Calls));
+        rec.Calls.Clear();
+        handler.OnTriggerEnter2D(other.Transform); // the relay listens to 3D only
+        handler.OnCollisionEnter2D(other.Transform);
+        Assert.Empty(rec.Calls);
+        handler.type = CollisionHandler.PhysicType.Physic_2D;
+        handler.OnTriggerEnter(collider);
+        Assert.Empty(rec.Calls);
+        handler.OnCollisionEnter2D(other.Transform);
+        Assert.Equal(expected, string.Join(",", rec.Calls));
+    }
+
+    [Fact]
+    public void A_disabled_head_entry_silences_the_list_and_each_physics_kind_only_hears_its_own()
+    {
+        var (handler, rec, w) = Relay((true, "", "A"), (false, "", "B"));
+        using var _ = w;
+        var other = w.Engine.CreateObject("Other").Transform;
+        handler.OnCollisionEnter2D(other);
+        handler.OnTriggerEnter2D(other);
+        handler.type = CollisionHandler.PhysicType.Physic_2D;
+        handler.OnCollisionEnter2D(other);
+        Assert.Empty(rec.Calls);
+    }
+
+    [Fact]
+    public void Real_contacts_and_triggers_are_relayed_with_the_tag_of_the_other_body()
+    {
+        using var w = new KitWorld();
+        var rec = w.Engine.CreateObject("Rec").AddComponent<CallRecorder>();
+        var floor = w.Engine.CreateObject("Floor");
+        floor.Transform.Position = new Vector3(0, -0.5f, 0);
+        floor.AddComponent<BoxCollider>().Size = new Vector3(20, 1, 20);
+        var handler = floor.AddComponent<CollisionHandler>();
+        var entry = new CollisionHandler.collisionHandler { otherTransformTag = "Player" };
+        entry.onCollisionEnter.Add(new EventCall { Target = rec, Method = "Say", Argument = new EventArgument("landed") });
+        handler.collisions.Add(entry);
+
+        var zone = w.Engine.CreateObject("Zone");
+        zone.Transform.Position = new Vector3(0, 3, 0);
+        var box = zone.AddComponent<BoxCollider>();
+        box.Size = new Vector3(4, 1, 4);
+        box.IsTrigger = true;
+        var zoneRelay = zone.AddComponent<CollisionHandler>();
+        var trigger = new CollisionHandler.triggerHandler();
+        trigger.onTriggerEnter.Add(new EventCall { Target = rec, Method = "Say", Argument = new EventArgument("passed") });
+        zoneRelay.triggers.Add(trigger);
+
+        var ball = w.Engine.CreateObject("Ball");
+        ball.Tag = "Player";
+        ball.Transform.Position = new Vector3(0, 5, 0);
+        ball.AddComponent<SphereCollider>().Radius = 0.5f;
+        ball.AddComponent<RigidBody>();
+        w.Step(120);
+        Assert.Equal(new[] { "say passed", "say landed" }, rec.Calls);
+    }
+}
