@@ -33,8 +33,9 @@ public class EventRelayTests
         w.Engine.Input.KeyDown(Key.Space);
         w.Step();
 
-        var once = new[] { "hit", "say go", "scale 0.5", "switch True", "count 3" };
+        var once = new[] { "hit", "say go", "scale 0.5", "switch True" };
         Assert.Equal(once.Concat(once), w.Recorder.Calls);
+        Assert.Equal(6, w.Recorder.Ticks); // the whole-number call, rounded from 2.6, twice
         // The two calls that fit no operation are reported once each, and the rest still run.
         Assert.Equal(2, w.Log.Entries.Count(e => e.Message.Contains("has no public operation")));
     }
@@ -143,5 +144,66 @@ public class EventRelayTests
         ball.AddComponent<RigidBody>();
         w.Step(120);
         Assert.Equal(new[] { "say passed", "say landed" }, rec.Calls);
+    }
+
+    [Fact]
+    public void Relays_allocate_nothing_frame_to_frame_once_their_calls_are_bound()
+    {
+        using var w = new KitWorld();
+        var rec = w.Engine.CreateObject("Rec").AddComponent<CallRecorder>();
+        var keys = w.Engine.CreateObject("Keys").AddComponent<KeyHandler>();
+        keys.key = Key.K;
+        keys.onKey.Add(new EventCall { Target = rec, Method = "Tick" });
+        keys.onKey.Add(new EventCall { Target = rec, Method = "Count", Argument = new EventArgument(2f) });
+
+        var zone = w.Engine.CreateObject("Zone");
+        var box = zone.AddComponent<BoxCollider>();
+        box.Size = new Vector3(4, 4, 4);
+        box.IsTrigger = true;
+        var relay = zone.AddComponent<CollisionHandler>();
+        var entry = new CollisionHandler.triggerHandler { otherTransformTag = "Player" };
+        entry.onTriggerStay.Add(new EventCall { Target = rec, Method = "Tick" });
+        relay.triggers.Add(entry);
+        var ball = w.Engine.CreateObject("Ball");
+        ball.Tag = "Player";
+        ball.AddComponent<SphereCollider>();
+        ball.AddComponent<RigidBody>().IsKinematic = true;
+
+        w.Engine.Input.KeyDown(Key.K);
+        w.Step(10);
+        var ticks = rec.Ticks;
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        w.Step(50);
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.True(rec.Ticks - ticks > 50); // the key every frame and the trigger every step
+        Assert.Equal(0, allocated);
+    }
+
+    [Fact]
+    public void Pointer_events_on_the_collider_reach_their_own_lists()
+    {
+        string Say(string word) => $$"""[ { "Target": "@Rec#CallRecorder", "Method": "Say", "Argument": "{{word}}" } ]""";
+        using var w = new KitWorld($$"""
+            [ {{Recorder}},
+              { "name": "Camera", "tag": "MainCamera", "position": [0, 0, -10], "components": [ { "type": "Camera" } ] },
+              { "name": "Button", "components": [ { "type": "BoxCollider", "Size": [2, 2, 0.2] }, { "type": "ClickHandler",
+                  "onMouseUpAsButton": {{Say("click")}}, "onMouseDown": {{Say("down")}}, "onMouseUp": {{Say("up")}},
+                  "onMouseEnter": {{Say("enter")}}, "onMouseOver": {{Say("over")}}, "onMouseDrag": {{Say("drag")}},
+                  "onMouseExit": {{Say("exit")}} } ] } ]
+            """);
+        var input = w.Engine.Input;
+        var centre = input.ScreenSize / 2;
+        input.PointerMove(centre);
+        var rec = w.Recorder;
+        void Frame() { w.Step(); rec.Calls.Add("say |"); }
+        Frame();
+        input.PointerDown(centre);
+        Frame();
+        input.PointerUp(centre);
+        Frame();
+        input.PointerMove(new Vector2(5, 5));
+        w.Step();
+        Assert.Equal("enter over  over down  over up click  exit",
+            string.Join(" ", w.Recorder.Calls.Select(c => c == "say |" ? "" : c[4..])));
     }
 }

@@ -10,10 +10,12 @@ namespace Lobshot.Game.Tests.Kit;
 public sealed class CallRecorder : Component
 {
     public readonly List<string> Calls = new();
+    public int Ticks;
     public void Hit() => Calls.Add("hit");
+    public void Tick() => Ticks++;
     public void Say(string text) => Calls.Add("say " + text);
     public void Scale(float x) => Calls.Add($"scale {x}");
-    public void Count(int n) => Calls.Add($"count {n}");
+    public void Count(int n) => Ticks += n;
     public void Switch(bool on) => Calls.Add($"switch {on}");
 }
 
