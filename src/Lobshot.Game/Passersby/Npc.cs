@@ -1,0 +1,135 @@
+using System.Collections;
+using System.Numerics;
+using Lobshot.Game.Core;
+using Lobshot.Game.Enemies;
+using Lobshot.Runtime.Navigation;
+using Lobshot.Runtime.Rendering;
+using Lobshot.Runtime.Scenes;
+using Lobshot.Runtime.Sequences;
+
+namespace Lobshot.Game.Passersby;
+
+/// <summary>
+/// A passer-by pushing a wheelbarrow across the level. Once sent off (and the round has started) it walks to a random
+/// point of its drop-off area, leaves the barrow standing there as cover, sets the next passer-by going and walks to
+/// its target point; the exit trigger on the way ends its crossing.
+/// </summary>
+public sealed class Npc : Component, IPhysicsStep
+{
+    /// <summary>How close to the drop-off point the passer-by lets go of the barrow.</summary>
+    public const float DropOffDistance = 1.1f;
+    public const float SideStep = 2.5f;
+    public const float SideStepSeconds = 1.5f;
+    public const float LeaveSeconds = 5f;
+
+    private static readonly WaitForSeconds RoundStartPoll = new(0.1f);
+
+    public NpcStateEnum state;
+    public NpcAnimator? animator;
+    public SceneObject? BasketPoint;
+    public SceneObject? TargetPoint;
+    public SceneObject? basket;
+    public SceneObject? basketCoverTrigger;
+    public NavAgent? agent;
+
+    private readonly List<EnemyStopTrigger> _stopTriggers = new();
+
+    protected override void OnFirstFrame()
+    {
+        agent = GetComponent<NavAgent>();
+        SetBasketObstacle(false);
+        if (basketCoverTrigger.Exists()) basketCoverTrigger.SetActive(false);
+        state = NpcStateEnum.Idle;
+        animator?.Idle();
+    }
+
+    /// <summary>Waits <paramref name="delay"/> seconds and then for the round to start, and sets off with the barrow.
+    /// Run by the passers-by's manager, so it outlives nothing of the passer-by's own.</summary>
+    public IEnumerator StartAI(float delay)
+    {
+        if (delay > 0f) yield return new WaitForSeconds(delay);
+        else yield return null;
+        while (!GameplayManager.Instance.gameStarted) yield return RoundStartPoll;
+        WalkToLeftBasket();
+    }
+
+    public void WalkToLeftBasket()
+    {
+        state = NpcStateEnum.Walk_With_Basket;
+        animator?.WheelbarrowWalk();
+        var area = BasketPoint.Exists() ? BasketPoint.GetComponent<MeshRenderer>() : null;
+        if (area.Exists()) UpdateAgentDestination(Utils.RandomPointInBounds(area.Bounds));
+    }
+
+    public void PhysicsStep()
+    {
+        // The drop-off leaves the state as it is, so this keeps watching the way to the target point too: the exit
+        // trigger must lie farther than this from the target.
+        if (state != NpcStateEnum.Walk_With_Basket || !agent.Exists()) return;
+        if (Vector3.Distance(Transform.Position, agent.Destination) <= DropOffDistance) LeftBasket();
+    }
+
+    /// <summary>The drop-off: the barrow stays where it is as cover and an obstacle, the stop zone goes, and the
+    /// passer-by walks off.</summary>
+    public void LeftBasket()
+    {
+        animator?.Idle();
+        SetBasketObstacle(true);
+        if (basketCoverTrigger.Exists()) basketCoverTrigger.SetActive(true);
+        if (basket.Exists()) basket.Transform.SetParent(null, keepWorldPose: true);
+
+        _stopTriggers.Clear();
+        SceneObject.GetComponentsInChildren(_stopTriggers);
+        if (_stopTriggers.Count > 0) _stopTriggers[0].SceneObject.SetActive(false);
+        _stopTriggers.Clear();
+
+        WalkToLeave();
+    }
+
+    public void WalkToLeave()
+    {
+        animator?.Walk();
+        if (TargetPoint.Exists()) UpdateAgentDestination(TargetPoint.Transform.Position);
+        NpcManager.Instance.StartNextNpc();
+    }
+
+    /// <summary>A step aside to the left or right, then on to the target.</summary>
+    public void WalkSide()
+    {
+        state = NpcStateEnum.Walk_To_Leave;
+        animator?.Walk();
+        var side = Engine.Random.Range(0, 2);
+        if (side == 0) UpdateAgentDestination(Transform.Position + Transform.Right * SideStep);
+        else if (side == 1) UpdateAgentDestination(Transform.Position - Transform.Right * SideStep);
+        Invoke(nameof(WalkToLeave), SideStepSeconds);
+    }
+
+    /// <summary>Reached the exit: stands still and is removed a few seconds later.</summary>
+    public void LeaveGame()
+    {
+        state = NpcStateEnum.Leave;
+        animator?.Idle();
+        Engine.Destroy(SceneObject, LeaveSeconds);
+    }
+
+    public void UpdateAgentDestination(Vector3 pos)
+    {
+        if (agent.Exists()) agent.SetDestination(pos);
+    }
+
+    public void SetBasketPosition(Vector3 pos)
+    {
+        if (BasketPoint.Exists()) BasketPoint.Transform.Position = pos;
+    }
+
+    public void SetTargetPosition(Vector3 pos)
+    {
+        if (TargetPoint.Exists()) TargetPoint.Transform.Position = pos;
+    }
+
+    private void SetBasketObstacle(bool on)
+    {
+        var obstacle = basket.Exists() ? basket.GetComponent<NavObstacle>() : null;
+        if (obstacle.Exists()) obstacle.Enabled = on;
+    }
+}
