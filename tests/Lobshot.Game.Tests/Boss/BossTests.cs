@@ -224,3 +224,23 @@ public class BossTests
         Assert.True(item.SceneObject.GetComponent<Lobshot.Game.Enemies.EnemyThrowable>()!.throwing);
     }
 }
+
+public class BossRagdollTests
+{
+    [Fact]
+    public void TheDeadBossFallsAsARagdollOntoTheStreet()
+    {
+        using var b = new BossRun();
+        b.Run.Step(2);
+        b.Start().Advance(1f);
+        var boss = b.Boss;
+        var head = boss.Transform.FindDeep("Head")!;
+        var standing = head.Position.Y;
+        boss.Dead();
+        b.Advance(3f);
+        var bodies = boss.rd_rigidbodies;
+        Assert.All(bodies, r => Assert.False(r.IsKinematic));
+        Assert.True(head.Position.Y < standing * 0.5f, $"head at {head.Position.Y}, stood at {standing}");
+        Assert.All(bodies, r => Assert.True(r.Transform.Position.Y > -0.5f, $"{r.SceneObject.Name} sank to {r.Transform.Position.Y}"));
+    }
+}
