@@ -138,4 +138,17 @@ public class DebugToolTests
         Assert.Equal(DebugShapeKind.WireBox, Assert.Single(view.Shapes.ToArray()).Kind);
         Assert.Equal(new Color(0, 0, 1, 0.5f), view.Shapes[0].Color);
     }
+
+    [Fact]
+    public void The_game_scene_carries_the_tool_and_its_keys_work_there()
+    {
+        using var run = new Lobshot.Game.Tests.Core.GameRun().GameSceneOnly();
+        Assert.NotNull(run.Engine.FindFirst<DebugTool>());
+        run.Engine.Input.KeyDown(Key.LeftShift);
+        run.Step();
+        Assert.Equal(DebugTool.FastScale, run.Engine.Time.TimeScale);
+        run.Engine.Input.KeyUp(Key.LeftShift);
+        run.Step();
+        Assert.Equal(1f, run.Engine.Time.TimeScale);
+    }
 }
