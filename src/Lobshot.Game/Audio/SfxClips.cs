@@ -112,9 +112,10 @@ public static class SfxClips
         Mix(x, body, 1f);
         var grit = Noise(x.Length, 31);
         Filter(grit, Pass.Band, 1400, 400, 1.2f);
+        Filter(grit, Pass.Low, 2500, 900);
         Envelope(grit, 0.001f, 0.035f);
         Mix(x, grit, 1.4f);
-        return Finish(x, 0.7f, 1.4f);
+        return Finish(x, 0.7f, 1.2f);
     }
 
     // C major climbing to the octave, then the full chord held with a little shimmer.
@@ -148,13 +149,14 @@ public static class SfxClips
         for (var i = 0; i < notes.Length; i++)
         {
             var n = Tone(0.3f, notes[i], notes[i] * 0.985f, 4);
-            Envelope(n, 0.01f, 0.16f);
+            // Filtered before the envelope, so the filter's tail cannot outlast the note and click.
             Filter(n, Pass.Low, 1800, 1200);
+            Envelope(n, 0.01f, 0.16f);
             Mix(x, n, 0.55f, (int)(i * step * Rate));
         }
         var last = Tone(1.0f, 329.63f, 300f, 4, 6f, 0.012f);
-        Envelope(last, 0.015f, 0.4f);
         Filter(last, Pass.Low, 1600, 500);
+        Envelope(last, 0.015f, 0.4f);
         Mix(x, last, 0.6f, (int)(3 * step * Rate));
         return Finish(x, 0.55f);
     }
