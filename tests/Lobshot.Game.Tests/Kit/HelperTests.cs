@@ -20,6 +20,17 @@ public class HelperTests
     }
 
     [Fact]
+    public void The_game_scenes_services_point_at_their_layer_holder_and_effects_manager()
+    {
+        using var run = new Lobshot.Game.Tests.Core.GameRun().GameSceneOnly();
+        var layers = Lobshot.Game.Core.GameFlowService.Instance.layersMaskHandler;
+        Assert.NotNull(layers);
+        Assert.Equal(run.Engine.Layers.IndexOf("Default"), layers!.defaultLayer);
+        Assert.Equal(1 << run.Engine.Layers.IndexOf("Ground"), layers.groundMask);
+        Assert.NotNull(Lobshot.Game.Core.FxService.Instance.vfxManager);
+    }
+
+    [Fact]
     public void A_scan_reports_at_most_its_buffer_and_notes_the_enemy_of_each_find()
     {
         using var w = new KitWorld();
