@@ -9,18 +9,28 @@ namespace Lobshot.Bench;
 /// against a bare loop that draws the same meshes without the game. The two alternate in rounds, because software
 /// GL on a shared machine drifts by a fifth between minutes. Prints
 /// <c>render median_ms=.. p95_ms=.. bare_ms=.. ratio=..</c>. Options: <c>--frames N</c> per round (default 300),
-/// <c>--rounds N</c> (default 3), <c>--screenshot PATH</c> (written after a first run of N frames).
+/// <c>--rounds N</c> (default 3), <c>--screenshot PATH</c> (written after a first run of N frames), <c>--no-hud</c>,
+/// <c>--split</c> (also rounds without the interface drawn, to see what it costs).
 /// Needs a display: on a server run it under <c>xvfb-run -a -s "-screen 0 1280x1024x24"</c>.
 /// </summary>
 public sealed class RenderBenchmark : IBenchmark
 {
     public string Name => "render";
 
+    private static double MeanFrameMs(WindowHost host, int frames)
+    {
+        var start = host.Frames;
+        var t0 = System.Diagnostics.Stopwatch.GetTimestamp();
+        host.RunFrames(frames);
+        return System.Diagnostics.Stopwatch.GetElapsedTime(t0).TotalMilliseconds / Math.Max(1, host.Frames - start);
+    }
+
     public int Run(string[] args)
     {
         var frames = 300;
         var rounds = 3;
         string? shot = null;
+        var split = args.Contains("--split");
         for (var i = 0; i < args.Length - 1; i++)
         {
             if (args[i] == "--frames") frames = Math.Max(60, int.Parse(args[i + 1], CultureInfo.InvariantCulture));
@@ -39,11 +49,25 @@ public sealed class RenderBenchmark : IBenchmark
         engine.Time.TargetFrameRate = 1000; // measure the work, not the wait
         if (shot != null) host.Run();
         var bare = new List<double>();
+        var withUi = new List<double>();
+        var withoutUi = new List<double>();
+        var screenOnly = new List<double>();
+        var worldOnly = new List<double>();
         for (var r = 0; r < rounds; r++)
         {
-            host.RunFrames(frames);
+            withUi.Add(MeanFrameMs(host, frames));
             bare.Add(host.MeasureBareFrames(frames));
+            if (!split) continue;
+            // Diagnosis only: the same game frames without the interface drawn (these rounds also enter the figures).
+            host.SetOverlayParts(world: false, screen: false);
+            withoutUi.Add(MeanFrameMs(host, frames));
+            host.SetOverlayParts(world: false, screen: true);
+            screenOnly.Add(MeanFrameMs(host, frames));
+            host.SetOverlayParts(world: true, screen: false);
+            worldOnly.Add(MeanFrameMs(host, frames));
+            host.SetOverlayParts(world: true, screen: true);
         }
+        if (split) Console.WriteLine(FormattableString.Invariant($"mean frame: {withUi.Average():0.###} ms with the interface, {withoutUi.Average():0.###} ms without, {screenOnly.Average():0.###} ms with the screen part only, {worldOnly.Average():0.###} ms with the world part only ({rounds} rounds each)"));
         bare.Sort();
         var bareMs = bare[bare.Count / 2];
         var stats = host.Stats!;

@@ -18,6 +18,10 @@ internal sealed class OverlayRenderer : IDisposable
     private int _shownFps = -1;
     private string _fpsText = "";
 
+    /// <summary>World canvases and screen canvases are drawn (both, except in a benchmark's cost split).</summary>
+    internal bool DrawWorld { get; set; } = true;
+    internal bool DrawScreen { get; set; } = true;
+
     public OverlayRenderer(FontCache fonts, GpuTextureCache textures)
     {
         _fonts = fonts;
@@ -38,8 +42,8 @@ internal sealed class OverlayRenderer : IDisposable
         if (ui != null)
         {
             var list = ui.DrawList.AsSpan();
-            _ui.Draw(list, worldSpace: true, height);
-            _ui.Draw(list, worldSpace: false, height);
+            if (DrawWorld) _ui.Draw(list, worldSpace: true, height);
+            if (DrawScreen) _ui.Draw(list, worldSpace: false, height);
         }
         var gui = engine.FindSystem<DebugGuiSystem>();
         if (gui != null) _ui.Draw(gui.DrawList.AsSpan(), worldSpace: false, height);

@@ -58,6 +58,13 @@ public sealed class WindowHost : IFrameHost, IDisposable
 
     public void RequestStop() => StopRequested = true;
 
+    /// <summary>Which parts of the interface are drawn over the world: both unless a benchmark measures their cost.</summary>
+    internal void SetOverlayParts(bool world, bool screen)
+    {
+        _overlay!.DrawWorld = world;
+        _overlay.DrawScreen = screen;
+    }
+
     /// <summary>True when the screenshot was asked for and written.</summary>
     public bool ScreenshotWritten { get; private set; }
 
