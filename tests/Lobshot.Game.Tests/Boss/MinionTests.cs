@@ -98,14 +98,32 @@ public class MinionTests
         Assert.Equal(0, b.Run.Engine.ExceptionCount);
     }
 
-    [Theory]
-    [InlineData(1)]
-    [InlineData(2)]
-    public void TheBuiltInPlayerWinsTheBossLevelWithSwipes(int seed)
+    [Fact]
+    public void APlayerWhoStandsStillLosesTheBossLevelToMinions()
     {
-        using var b = new BossRun(seed: seed);
+        using var b = new BossRun();
+        b.Run.Step(2);
+        b.Start();
+        b.AdvanceUntil(() => b.Events._roundIsOver, 60f);
+        Assert.False(b.Events.Won);
+        Assert.Equal(0, b.Player.damageController!.health);
+        Assert.False(b.Boss.isDead);
+        Assert.Equal(BossStateEnum.Idle, b.Boss.state);
+        // Twenty contacts of 5 health: at least four waves.
+        Assert.True(b.Boss.minionsList.Count >= 20);
+        Assert.All(b.Spawned().Where(m => !m.isDead), m => Assert.Equal(EnemyStateEnum.Idle, m.state));
+        Assert.Equal(3, b.Run.SavedLevel);
+    }
+
+    [Theory]
+    [InlineData(4, 1)]
+    [InlineData(4, 2)]
+    [InlineData(8, 1)]
+    public void TheBuiltInPlayerWinsTheBossLevelWithSwipes(int level, int seed)
+    {
+        using var b = new BossRun(level, seed);
         var autoplay = new AutoPlayer();
-        for (var frame = 0; frame < 60 * 90 && !b.Events._roundIsOver; frame++)
+        for (var frame = 0; frame < 60 * 120 && !b.Events._roundIsOver; frame++)
         {
             autoplay.Feed(b.Run.Engine);
             b.Run.Step();
@@ -113,7 +131,7 @@ public class MinionTests
         Assert.True(b.Events.Won, $"not won: boss health {b.Boss.damageController?.health}, player health {b.Player.damageController?.health}");
         Assert.True(b.Boss.isDead);
         Assert.Equal(0, b.Boss.damageController!.health);
-        Assert.Equal(4, b.Run.SavedLevel);
+        Assert.Equal(level, b.Run.SavedLevel);
         Assert.True(b.Boss.minionsList.Count > 0);
         Assert.True(b.Player.PlayerCollectables > 0, "minions burst into coins");
         Assert.Equal(0, b.Run.Engine.ExceptionCount);
