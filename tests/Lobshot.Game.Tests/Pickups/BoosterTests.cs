@@ -158,9 +158,13 @@ public class BoosterTests
     public void A_heavy_booster_over_an_active_multi_effect_replaces_it_and_restarts_the_count()
     {
         using var drop = FirstDropOf(BoosterTypeEnum.HeavyThrow);
+        var hud = Lobshot.Game.UI.UiManager.Instance;
         drop.Player.EnableBooster(BoosterTypeEnum.MultiThrow);
+        Assert.Same(hud.multiBoosterSprite, hud.boosterIcon.Sprite);
         PlayerThrow.Instance.remainBoosterThrow = 1;
         drop.Booster.Collect();
+        Assert.Same(hud.heavyBoosterSprite, hud.boosterIcon.Sprite);
+        Assert.True(hud.boosterIcon.SceneObject.ActiveSelf);
         Assert.Equal(BoosterTypeEnum.HeavyThrow, drop.Player.type);
         Assert.Equal(3, PlayerThrow.Instance.remainBoosterThrow);
         Assert.True(drop.Run.Log.Contains("Booster [HeavyThrow] enabled"));
@@ -172,6 +176,7 @@ public class BoosterTests
         using var drop = new Drop();
         PlayerCharacter.Instance.isDead = true;
         drop.Booster.Collect();
+        Assert.False(Lobshot.Game.UI.UiManager.Instance.boosterIcon.SceneObject.ActiveSelf);
         Assert.False(drop.Player.isEnabled);
         Assert.Equal(BoosterTypeEnum.None, drop.Player.type);
         Assert.DoesNotContain(drop.Booster, drop.Player.GetBoosters());
