@@ -8,7 +8,7 @@ namespace Lobshot.Runtime.Hosting;
 /// Feeds an <see cref="InputScript"/> to an engine. The host calls <see cref="Apply"/> before each frame with the
 /// run's time at the start of that frame; every command due by then is applied in order. A tap or a key press
 /// releases in the next frame; a swipe moves the pointer in a straight line frame by frame and releases it at the
-/// end point once its duration has passed. Pause and resume go to the engine's <see cref="AppLifecycle"/>.
+/// end point once its duration has passed. Pause and resume act like the window going to the background and back.
 /// </summary>
 public sealed class InputScriptPlayer
 {
@@ -83,10 +83,10 @@ public sealed class InputScriptPlayer
                 input.KeyUp(c.Key);
                 break;
             case ScriptAction.Pause:
-                engine.GetSystem<AppLifecycle>().SetPaused(true);
+                engine.GetSystem<BackgroundPause>().Set(true);
                 break;
             case ScriptAction.Resume:
-                engine.GetSystem<AppLifecycle>().SetPaused(false);
+                engine.GetSystem<BackgroundPause>().Set(false);
                 break;
         }
     }

@@ -33,4 +33,20 @@ public class BackgroundPauseTests
         Assert.False(engine.GetSystem<AudioSystem>().Paused);
         Assert.Equal(new[] { true, false }, changes);
     }
+
+    [Fact]
+    public void A_scripted_pause_acts_like_the_window_going_to_the_background()
+    {
+        using var engine = RenderTestKit.NewEngine();
+        var host = new HeadlessHost(engine);
+        new InputScriptPlayer(InputScript.Parse("at 0.1 pause\nat 1.1 resume\n", "test")).Attach(host);
+        host.Advance(0.5f);
+        Assert.True(engine.GetSystem<BackgroundPause>().IsPaused);
+        var frozen = engine.Time.Time;
+        host.Advance(0.5f);
+        Assert.Equal(frozen, engine.Time.Time);
+        host.Advance(0.3f);
+        Assert.False(engine.GetSystem<BackgroundPause>().IsPaused);
+        Assert.True(engine.Time.Time > frozen);
+    }
 }
