@@ -4,6 +4,8 @@ namespace Lobshot.Game.Audio;
 public static class SfxNames
 {
     public const string Throw = "Throw";
+    public const string EnemyThrow = "EnemyThrow";
+    public const string EnemyBurst = "EnemyBurst";
     public const string Explosion = "Explosion";
     public const string Coin = "Coin";
     public const string Hit = "Hit";

@@ -62,6 +62,7 @@ public sealed partial class Enemy
         {
             rb.Transform.SetParent(null, keepWorldPose: true);
             rb.GetComponent<EnemyThrowable>()?.Throw(ThrowSpeed);
+            Audio.SfxManager.Current?.PlayOneShot(Audio.SfxNames.EnemyThrow);
             rb = null;
         }
 

@@ -100,6 +100,7 @@ public sealed class EnemyThrowable : Component, IFrameUpdate, ICollisionEnterHan
         if (!_launched || _spent) return;
         _spent = true;
         throwing = false;
+        Audio.SfxManager.Current?.PlayOneShot(Audio.SfxNames.EnemyBurst);
         if (trail.Exists()) trail.SetActive(false);
 
         var own = GetComponent<MeshRenderer>();

@@ -66,9 +66,20 @@ public class GameSoundTests
             run.Step();
         }
         Assert.True(throws.ThrowCount > 0);
-        Assert.Equal(throws.ThrowCount, output.StartsOf(SfxClips.Whoosh));
-        Assert.InRange(output.StartsOf(SfxClips.Boom), 1, throws.ThrowCount * 3);
+        Assert.Equal(throws.ThrowCount, output.StartsOf(SfxClips.Whoosh, 1f));
+        Assert.InRange(output.StartsOf(SfxClips.Boom, 1f), 1, throws.ThrowCount * 3);
         Assert.True(output.StartsOf(SfxClips.CoinPing) >= 3);
+    }
+
+    [Fact]
+    public void Enemy_throws_whoosh_lower_and_their_items_burst_with_a_small_pop()
+    {
+        var (run, output) = Start();
+        using var _ = run;
+        run.Tap();
+        run.AdvanceUntilOrFail(() => output.StartsOf(SfxClips.Boom, 1.7f) > 0, 60f);
+        Assert.True(output.StartsOf(SfxClips.Whoosh, 0.8f) > 0);
+        Assert.Equal(0, output.StartsOf(SfxClips.Whoosh, 1f)); // the player has not thrown
     }
 
     [Fact]

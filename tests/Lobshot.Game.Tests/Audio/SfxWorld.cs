@@ -10,15 +10,18 @@ namespace Lobshot.Game.Tests.Audio;
 /// <summary>Records what the sound device would be told.</summary>
 internal sealed class RecordingOutput : IAudioOutput
 {
-    public readonly List<(int Voice, string Clip)> Started = new();
+    public readonly List<(int Voice, string Clip, float Pitch)> Started = new();
     public readonly List<int> Stopped = new();
-    public void Start(int voice, AudioClip clip, float gain, float pitch, bool loop) => Started.Add((voice, clip.Name));
+    public void Start(int voice, AudioClip clip, float gain, float pitch, bool loop) => Started.Add((voice, clip.Name, pitch));
     public void SetGain(int voice, float gain) { }
     public void SetPitch(int voice, float pitch) { }
     public void Stop(int voice) => Stopped.Add(voice);
     public void SetPaused(bool paused) { }
 
     public int StartsOf(string clip) => Started.Count(s => s.Clip == clip);
+
+    /// <summary>Starts of a clip at one pitch: the table plays some clips under two names at different pitches.</summary>
+    public int StartsOf(string clip, float pitch) => Started.Count(s => s.Clip == clip && MathF.Abs(s.Pitch - pitch) < 1e-3f);
 }
 
 /// <summary>A scene holding one sound object (mixer, table) built from level data, stepped by hand.</summary>
