@@ -143,11 +143,13 @@ internal sealed class UiRenderer
         if (c.Thickness > 0 && c.OutlineColor.A > 0)
         {
             var rim = RaylibConvert.ToRl(c.OutlineColor);
-            var t = c.Thickness;
-            for (var k = 0; k < 8; k++)
+            // Four diagonal copies read as an outline at these widths and cost half of eight: text is the dearest
+            // thing the interface draws under software rendering.
+            var t = c.Thickness * 0.8f;
+            for (var k = 0; k < 4; k++)
             {
-                var a = k * MathF.PI / 4f;
-                Raylib.DrawTextEx(font, c.Text, topLeft + new Vector2(MathF.Cos(a), MathF.Sin(a)) * t, c.FontSize, 0, rim);
+                var d = new Vector2((k & 1) == 0 ? -t : t, (k & 2) == 0 ? -t : t);
+                Raylib.DrawTextEx(font, c.Text, topLeft + d, c.FontSize, 0, rim);
             }
         }
         if (color.A > 0) Raylib.DrawTextEx(font, c.Text, topLeft, c.FontSize, 0, color);
