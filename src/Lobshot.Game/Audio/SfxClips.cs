@@ -19,6 +19,7 @@ public static class SfxClips
     public const string LoseSting = "lose-sting";
     public const string UiClick = "ui-click";
     public const string PowerUp = "power-up";
+    public const string SummonSwell = "summon-swell";
     public const string StreetHum = "street-hum";
 
     private static readonly Dictionary<string, Lazy<AudioClip>> ByName = new(StringComparer.Ordinal)
@@ -31,6 +32,7 @@ public static class SfxClips
         [LoseSting] = Make(LoseSting, MakeLose),
         [UiClick] = Make(UiClick, MakeClick),
         [PowerUp] = Make(PowerUp, MakePowerUp),
+        [SummonSwell] = Make(SummonSwell, MakeSummon),
         [StreetHum] = Make(StreetHum, MakeStreet),
     };
 
@@ -186,6 +188,29 @@ public static class SfxClips
         Envelope(sparkle, 0.05f, 0.12f);
         Mix(x, sparkle, 0.2f, (int)(0.12f * Rate));
         return Finish(x, 0.5f);
+    }
+
+    // The boss calls its minions: a dark swell that rises in pitch, with a rushing wind on top that opens up.
+    private static float[] MakeSummon()
+    {
+        var x = Buffer(1.3f);
+        var drone = Tone(1.3f, 55, 110, 4, 7f, 0.03f);
+        Filter(drone, Pass.Low, 300, 1400);
+        for (var i = 0; i < drone.Length; i++)
+        {
+            var t = i / (float)drone.Length;
+            drone[i] *= MathF.Sin(MathF.PI * MathF.Pow(t, 0.7f));
+        }
+        Mix(x, drone, 1f);
+        var wind = Noise(x.Length, 61);
+        Filter(wind, Pass.Band, 200, 1800, 1.4f);
+        for (var i = 0; i < wind.Length; i++)
+        {
+            var t = i / (float)wind.Length;
+            wind[i] *= MathF.Pow(MathF.Sin(MathF.PI * t), 2f);
+        }
+        Mix(x, wind, 0.7f);
+        return Finish(x, 0.65f);
     }
 
     // The street behind the fight: distant traffic as dark noise that swells and ebbs, and a faint mains hum.

@@ -13,5 +13,6 @@ public static class SfxNames
     public const string Lose = "Lose";
     public const string Click = "Click";
     public const string Booster = "Booster";
+    public const string Summon = "Summon";
     public const string Street = "Street";
 }

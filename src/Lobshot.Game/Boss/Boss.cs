@@ -130,6 +130,7 @@ public sealed partial class Boss : Singleton<Boss>, IFrameUpdate, IExplosionBoss
         yield return SummonWait;
 
         if (initMinionsParticle.Exists()) initMinionsParticle.Play();
+        Audio.SfxManager.Current?.PlayOneShot(Audio.SfxNames.Summon);
         if (minionPositionList.Count == 0 || minionPrefab == null) yield break;
         var group = minionPositionList[0].Exists() ? minionPositionList[0].Transform.Parent : null;
         if (group.Exists())

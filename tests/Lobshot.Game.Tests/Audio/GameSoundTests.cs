@@ -83,6 +83,21 @@ public class GameSoundTests
     }
 
     [Fact]
+    public void The_boss_calls_its_minions_with_a_swell()
+    {
+        var run = new GameRun();
+        using var _ = run;
+        var output = new RecordingOutput();
+        run.Engine.GetSystem<AudioSystem>().Output = output;
+        run.Engine.Prefs.SetInt(PrefKeys.SOUND_STATE, 1);
+        run.Engine.Prefs.SetInt(PrefKeys.LEVEL, 3); // level 4: a boss level
+        run.GameSceneOnly();
+        Assert.Equal(GameTypeEnum.Boss, run.Gameplay.GameType);
+        run.Tap();
+        run.AdvanceUntilOrFail(() => output.StartsOf(SfxClips.SummonSwell) > 0, 30f);
+    }
+
+    [Fact]
     public void Losing_plays_the_sting_and_without_a_stored_setting_everything_is_silent()
     {
         var (run, output) = Start(soundSetting: null);

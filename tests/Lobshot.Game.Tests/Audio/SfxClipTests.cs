@@ -19,6 +19,7 @@ public class SfxClipTests
         { SfxClips.LoseSting, 1f, 2.5f },
         { SfxClips.UiClick, 0.02f, 0.1f },
         { SfxClips.PowerUp, 0.3f, 0.8f },
+        { SfxClips.SummonSwell, 1f, 2f },
         { SfxClips.StreetHum, 4f, 10f },
     };
 
