@@ -167,6 +167,23 @@ public class PasserbyTests
     }
 
     [Fact]
+    public void A_passer_by_pushing_its_barrow_allocates_nothing_from_frame_to_frame()
+    {
+        using var run = LevelRun();
+        // Without the enemies only the crossing runs (their own frames are measured with them).
+        EnemyManager.Instance.SceneObject.SetActive(false);
+        run.Gameplay.StartGame();
+        // Past the first contacts of the barrow with the road and the kerb, which the physics tables meet once.
+        run.Advance(1.5f);
+        var npc = Passersby(run)[0];
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        run.Step(60);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(NpcStateEnum.Walk_With_Basket, npc.state);
+        Assert.False(Dropped(npc));
+    }
+
+    [Fact]
     public void The_manager_adds_a_passer_by_at_one_of_its_places()
     {
         using var run = LevelRun();

@@ -87,6 +87,19 @@ public class BoosterTests
     }
 
     [Fact]
+    public void A_resting_booster_spins_without_allocating()
+    {
+        using var drop = new Drop();
+        // After the fallen enemy has sunk away, which allocates on its own.
+        drop.UntilShown().Run.Advance(9f);
+        var turnedFrom = drop.Booster.Transform.Rotation;
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        drop.Run.Step(60);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.NotEqual(turnedFrom, drop.Booster.Transform.Rotation);
+    }
+
+    [Fact]
     public void Both_types_come_up_over_a_few_drops()
     {
         var types = new HashSet<BoosterTypeEnum>();
