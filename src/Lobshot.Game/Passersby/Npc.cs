@@ -43,8 +43,8 @@ public sealed class Npc : Component, IPhysicsStep
         animator?.Idle();
     }
 
-    /// <summary>Waits <paramref name="delay"/> seconds and then for the round to start, and sets off with the barrow.
-    /// Run by the passers-by's manager, so it outlives nothing of the passer-by's own.</summary>
+    /// <summary>Waits <paramref name="delay"/> seconds (a frame for none), then for the round to start, and sets off
+    /// with the barrow. It runs as a sequence of the manager, not of the passer-by.</summary>
     public IEnumerator StartAI(float delay)
     {
         if (delay > 0f) yield return new WaitForSeconds(delay);
