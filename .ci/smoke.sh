@@ -27,9 +27,20 @@ if ! dotnet build -c Release src/Lobshot -o "$work/bin" >"$work/build.log" 2>&1;
   exit 1
 fi
 
-xvfb-run -a -s "-screen 0 1280x1024x24" dotnet "$work/bin/Lobshot.dll" --frames "$frames" --screenshot "$work/smoke.png" \
-  --stats --data-dir "$work/data" >"$work/run.log" 2>"$work/err.log"
+run_once() {
+  # A display number of our own, so a parallel virtual display on the same machine cannot be mistaken for ours.
+  xvfb-run -a -n $((200 + RANDOM % 600)) -s "-screen 0 1280x1024x24" dotnet "$work/bin/Lobshot.dll" --frames "$frames" \
+    --screenshot "$work/smoke.png" --stats --data-dir "$work/data" >"$work/run.log" 2>"$work/err.log"
+}
+run_once
 rc=$?
+if [ "$rc" -ge 128 ]; then
+  # Killed by a signal: seen only when another virtual display went away under ours. Say so and try once more.
+  grep -v '^ALSA' "$work/err.log" | tail -5
+  echo "smoke: the run ended on signal $((rc - 128)); running it once more"
+  run_once
+  rc=$?
+fi
 if [ "$rc" -eq 4 ]; then
   cat "$work/err.log"
   echo "smoke: skipped (the virtual display could not be used)"
