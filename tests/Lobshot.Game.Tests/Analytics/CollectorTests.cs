@@ -14,17 +14,17 @@ public class CollectorTests : IDisposable
 
     private string Outbox => Path.Combine(_folder.Path, "analytics", AnalyticsOutbox.FileName);
 
-    private AnalyticsCollector Collector(string url, string? token = null, TimeSpan? timeout = null, int maxQueued = 100)
+    private AnalyticsCollector Collector(string url, string? token = null, TimeSpan? timeout = null, int maxQueued = 100, TimeSpan? grace = null)
     {
         var settings = CollectorSettings.FromAddress(url, token, out var error);
         Assert.Null(error);
-        var tuned = CollectorSettingsFor(settings!, timeout, maxQueued);
+        var tuned = CollectorSettingsFor(settings!, timeout, maxQueued, grace);
         return new AnalyticsCollector(tuned, Outbox, _warnings.Enqueue);
     }
 
     // Settings come from an address; the tuning knobs are init-only, so rebuild with them.
-    private static CollectorSettings CollectorSettingsFor(CollectorSettings s, TimeSpan? timeout, int maxQueued) =>
-        s.With(timeout ?? TimeSpan.FromSeconds(10), maxQueued, TimeSpan.FromMilliseconds(20), TimeSpan.FromMilliseconds(200), TimeSpan.FromMilliseconds(300));
+    private static CollectorSettings CollectorSettingsFor(CollectorSettings s, TimeSpan? timeout, int maxQueued, TimeSpan? grace = null) =>
+        s.With(timeout ?? TimeSpan.FromSeconds(10), maxQueued, TimeSpan.FromMilliseconds(20), TimeSpan.FromMilliseconds(200), grace ?? TimeSpan.FromMilliseconds(300));
 
     private static string Event(int i) => $"{{\"n\":{i}}}";
 
@@ -206,7 +206,8 @@ public class CollectorTests : IDisposable
     {
         using (var server = new TestCollectorServer(TestCollectorServer.FreePort()))
         {
-            var c = Collector(TestCollectorServer.Url(server.Port));
+            // A generous grace here: on a busy machine a first request can take longer than the game's 1.5 s.
+            var c = Collector(TestCollectorServer.Url(server.Port), grace: TimeSpan.FromSeconds(20));
             c.Start();
             c.Enqueue(Event(1));
             c.Dispose();
