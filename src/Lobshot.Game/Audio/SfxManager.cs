@@ -44,10 +44,16 @@ public sealed class SfxManager : Component
         }
     }
 
-    protected override void OnFirstFrame()
+    protected override void OnFirstFrame() => ApplySoundSetting();
+
+    /// <summary>Switches the master volume by the stored sound setting: 1 is on. A fresh install has stored none and
+    /// starts with sound on (a game that is silent until a file is edited by hand is broken, not quiet).</summary>
+    public void ApplySoundSetting() => mixerController!.RestrictMaster(SoundIsOn(Engine));
+
+    public static bool SoundIsOn(Runtime.Loop.Engine engine)
     {
-        var setting = SaveData.Instance.GetSettingState(PrefKeys.Setting.Sound);
-        mixerController!.RestrictMaster(setting == 1);
+        var key = PrefKeys.GetSettingPrefKey(PrefKeys.Setting.Sound);
+        return !engine.Prefs.HasKey(key) || SaveData.Instance.GetSettingState(PrefKeys.Setting.Sound) == 1;
     }
 
     protected override void OnDestroyed()

@@ -98,9 +98,9 @@ public class GameSoundTests
     }
 
     [Fact]
-    public void Losing_plays_the_sting_and_without_a_stored_setting_everything_is_silent()
+    public void Losing_plays_the_sting_and_with_sound_switched_off_everything_is_silent()
     {
-        var (run, output) = Start(soundSetting: null);
+        var (run, output) = Start(soundSetting: 0);
         using var _ = run;
         run.Tap();
         Lobshot.Game.Player.Player.Instance.PlayerLose();

@@ -31,7 +31,7 @@ public class SfxManagerTests
     }
 
     [Theory]
-    [InlineData(null, -80f)]
+    [InlineData(null, 0f)] // a fresh install plays sound
     [InlineData(0, -80f)]
     [InlineData(1, 0f)]
     [InlineData(2, -80f)]
@@ -47,7 +47,7 @@ public class SfxManagerTests
     [Fact]
     public void Restricting_sounds_holds_until_the_scene_is_loaded_again()
     {
-        using var w = new SfxWorld();
+        using var w = new SfxWorld(soundSetting: 0);
         w.Step();
         w.Sfx.RestrictSounds(true);
         Assert.Equal(0f, w.MasterDb);
@@ -59,7 +59,7 @@ public class SfxManagerTests
 
         w.Engine.Scenes.LoadNow(0);
         w.Step();
-        Assert.Equal(-80f, w.MasterDb); // the setting is read anew, and nothing stored it
+        Assert.Equal(-80f, w.MasterDb); // the setting is read anew: still off
     }
 
     [Fact]

@@ -178,4 +178,20 @@ public class UiManagerTests
         Assert.Equal("Level 2", UiManager.Instance.txtStartLevel.Value);
         Assert.True(UiManager.Instance.startPanel.ActiveSelf);
     }
+
+    [Fact]
+    public void The_sound_switch_takes_its_press_stores_the_setting_and_does_not_start_the_round()
+    {
+        using var run = GameAt(0);
+        Assert.True(Lobshot.Game.Audio.SfxManager.SoundIsOn(run.Engine)); // fresh install: sound on
+        var toggle = run.Engine.FindFirst<SoundToggle>()!;
+        var at = run.Engine.Input.ScreenToViewport(toggle.GetComponent<Runtime.UI.RectTransform>()!.ScreenPosition);
+        run.Tap(at.X, at.Y);
+        Assert.False(run.Gameplay.gameStarted);
+        Assert.Equal(0, run.Engine.Prefs.GetInt(PrefKeys.SOUND_STATE, -1));
+        Assert.Equal("Sound off", toggle.label!.Value);
+        toggle.Toggle();
+        Assert.Equal(1, run.Engine.Prefs.GetInt(PrefKeys.SOUND_STATE, -1));
+        Assert.True(Lobshot.Game.Audio.SfxManager.SoundIsOn(run.Engine));
+    }
 }

@@ -1,0 +1,34 @@
+using Lobshot.Game.Audio;
+using Lobshot.Game.Core;
+using Lobshot.Runtime.Mathematics;
+using Lobshot.Runtime.Scenes;
+using Lobshot.Runtime.UI;
+
+namespace Lobshot.Game.UI;
+
+/// <summary>The start panel's sound switch: stores the sound setting and applies it at once.</summary>
+public sealed class SoundToggle : Component
+{
+    public Text? label;
+    public Image? badge;
+    public Color onColor = new(0.18f, 0.74f, 0.35f, 0.9f);
+    public Color offColor = new(0.12f, 0.16f, 0.29f, 0.82f);
+
+    protected override void OnFirstFrame() => Refresh();
+
+    /// <summary>Bound to the switch's button in the layout.</summary>
+    public void Toggle()
+    {
+        var on = SfxManager.SoundIsOn(Engine);
+        SaveData.Instance.SaveSettingState(PrefKeys.Setting.Sound, on ? 0 : 1);
+        SfxManager.Current?.ApplySoundSetting();
+        Refresh();
+    }
+
+    private void Refresh()
+    {
+        var on = SfxManager.SoundIsOn(Engine);
+        if (label.Exists()) label.Value = on ? "Sound on" : "Sound off";
+        if (badge.Exists()) badge.Color = on ? onColor : offColor;
+    }
+}
