@@ -21,7 +21,9 @@ internal sealed class InputBridge
         input.ScreenSize = new Vector2(w, h);
 
         if (feedPointer) FeedPointer(input, h);
-        FeedKeys(input);
+        // With a script at the controls, only real key presses and releases count: syncing to the keyboard's held
+        // state would release a key the script holds down.
+        FeedKeys(input, syncHeld: feedPointer);
     }
 
     private static void FeedPointer(InputState input, int h)
@@ -36,13 +38,13 @@ internal sealed class InputBridge
         if (!pressed && !released) input.PointerMove(pos);
     }
 
-    private void FeedKeys(InputState input)
+    private void FeedKeys(InputState input, bool syncHeld)
     {
         foreach (var (key, rl) in RaylibConvert.Keys)
         {
-            var isDown = Raylib.IsKeyDown(rl);
+            var isDown = syncHeld && Raylib.IsKeyDown(rl);
             if (Raylib.IsKeyPressed(rl) || (isDown && !input.GetKey(key))) input.KeyDown(key);
-            if (Raylib.IsKeyReleased(rl) || (!isDown && input.GetKey(key))) input.KeyUp(key);
+            if (Raylib.IsKeyReleased(rl) || (syncHeld && !isDown && input.GetKey(key))) input.KeyUp(key);
         }
 
         var x = (Raylib.IsKeyDown(KeyboardKey.Right) ? 1f : 0f) - (Raylib.IsKeyDown(KeyboardKey.Left) ? 1f : 0f);
