@@ -1,5 +1,6 @@
 using System.Collections;
 using Lobshot.Game.Pickups;
+using Lobshot.Runtime.Pooling;
 using Lobshot.Runtime.Scenes;
 
 namespace Lobshot.Game.Player;
@@ -27,9 +28,12 @@ public sealed partial class PlayerThrow
         readyToPickup = true;
         if (item.Exists())
         {
-            item.GetComponent<Throwable>()?.Throw(lastThrowVelocity, true);
+            var thrown = item.GetComponent<Throwable>();
+            thrown?.Throw(lastThrowVelocity, true);
             Audio.SfxManager.Current?.PlayOneShot(Audio.SfxNames.Throw);
-            Destroy(item, ItemLifetime);
+            // The item goes back to the pool when its time is up; one that is not a pooled item is simply removed.
+            if (thrown != null && Pool.Current.IsSpawned(item)) thrown.ReturnToPoolAfter(ItemLifetime);
+            else Destroy(item, ItemLifetime);
         }
         ThrowCount++;
         PlayerAnimation.Instance.Idle(IdleBlend);

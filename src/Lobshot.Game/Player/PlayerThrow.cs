@@ -2,6 +2,7 @@ using System.Numerics;
 using Lobshot.Game.Core;
 using Lobshot.Runtime.Data;
 using Lobshot.Runtime.Physics;
+using Lobshot.Runtime.Pooling;
 using Lobshot.Runtime.Rendering;
 using Lobshot.Runtime.Scenes;
 
@@ -79,13 +80,13 @@ public sealed partial class PlayerThrow : Singleton<PlayerThrow>, IFrameUpdate
         readyToThrow = true;
     }
 
-    /// <summary>Creates a new item in the right hand, facing the way the thrower faces.</summary>
+    /// <summary>Puts a new item (from the pool) in the right hand, facing the way the thrower faces.</summary>
     public void PickUpNewItem()
     {
         pickupPosition = rightPickupPosition;
         IKMouseLook.Instance.BeforeThrowPosition();
         if (throwablePrefab == null || !pickupPosition.Exists()) return;
-        var item = Instantiate(throwablePrefab, pickupPosition.Position, Transform.Rotation);
+        var item = Pool.Spawn(throwablePrefab, pickupPosition.Position, Transform.Rotation);
         item.Transform.SetParent(pickupPosition, keepWorldPose: true);
         rb = item.GetComponent<RigidBody>();
     }

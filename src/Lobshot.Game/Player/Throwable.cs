@@ -3,6 +3,7 @@ using Lobshot.Game.Pickups;
 using Lobshot.Runtime.Debug;
 using Lobshot.Runtime.Mathematics;
 using Lobshot.Runtime.Physics;
+using Lobshot.Runtime.Pooling;
 using Lobshot.Runtime.Rendering;
 using Lobshot.Runtime.Scenes;
 using Lobshot.Runtime.Tweens;
@@ -13,8 +14,10 @@ namespace Lobshot.Game.Player;
 /// The player's thrown item: one of several looks chosen at random, a flight with the throw control's velocity, and
 /// on its first contact a dead stop and an explosion (see <see cref="Explosion"/>). Boosters change a throw: a multi
 /// throw launches two more items beside it, a heavy throw doubles the explosion's force and radius.
+/// The player's items come from the object pool (a throw every second or so would otherwise build and drop a whole
+/// item each time); a reused item is put back the way the template made it when it is spawned again.
 /// </summary>
-public sealed partial class Throwable : Component, ICollisionEnterHandler, ILateFrameUpdate
+public sealed partial class Throwable : Component, ICollisionEnterHandler, ILateFrameUpdate, IPoolable
 {
     public const string ThrowableTag = "Throwable";
     public const float DisableDelay = 5f;
@@ -36,9 +39,47 @@ public sealed partial class Throwable : Component, ICollisionEnterHandler, ILate
 
     // Contacts with two colliders can arrive in the same step; the item blows up once.
     private bool _exploded;
+    /// <summary>True once this life's look is chosen: at the spawn for a pooled item, else on its first frame.</summary>
+    private bool _prepared;
+    private ItemSnapshot? _asMade;
+
+    protected override void OnCreate() => _asMade = ItemSnapshot.Take(this);
 
     protected override void OnFirstFrame()
     {
+        if (!_prepared) Prepare();
+    }
+
+    void IPoolable.OnSpawned()
+    {
+        // A new instance is as the template made it; a reused one is put back so before its look is chosen again.
+        if (_asMade != null && _asMade.Used)
+        {
+            _asMade.Restore(this);
+            _exploded = false;
+        }
+        if (_asMade != null) _asMade.Used = true;
+        Prepare();
+    }
+
+    void IPoolable.OnDespawned()
+    {
+        CancelInvoke();
+        StopAllSequences();
+        Transform.DoKill();
+        _prepared = false;
+    }
+
+    /// <summary>Runs the delayed return to the pool (a put-away item is left alone).</summary>
+    public void ReturnToPool() => Pool.Despawn(SceneObject);
+
+    /// <summary>Puts the item back into the pool <paramref name="seconds"/> from now.</summary>
+    public void ReturnToPoolAfter(float seconds) => Invoke(nameof(ReturnToPool), seconds);
+
+    /// <summary>Chooses this life's look: the trail hidden, one model shown at random, the booster's glow.</summary>
+    private void Prepare()
+    {
+        _prepared = true;
         SetShown(trail, false);
         rb = GetComponent<RigidBody>();
 

@@ -3,6 +3,7 @@ using System.Numerics;
 using Lobshot.Game.Pickups;
 using Lobshot.Game.Player;
 using Lobshot.Runtime.Physics;
+using Lobshot.Runtime.Pooling;
 using Lobshot.Runtime.Scenes;
 
 namespace Lobshot.Game.Tests.Player;
@@ -155,12 +156,18 @@ public class PlayerThrowTests
     public void A_thrown_item_is_gone_five_seconds_after_its_release()
     {
         using var rig = new ThrowRig();
+        var pool = rig.W.Engine.GetSystem<ObjectPool>();
         rig.Swipe(0.5f, 0.15f, 0.5f, 0.3f);
         rig.W.Advance(0.2f);
         var item = rig.Items().Single();
         rig.W.Advance(4.5f);
-        Assert.True(item.Exists());
+        Assert.True(item.SceneObject.ActiveInHierarchy);
+        Assert.True(pool.IsSpawned(item.SceneObject));
         rig.W.Advance(0.6f);
-        Assert.False(item.Exists());
+        // Gone from play, back in the pool for the next press.
+        Assert.False(item.SceneObject.ActiveInHierarchy);
+        Assert.False(pool.IsSpawned(item.SceneObject));
+        rig.W.Press(0.5f, 0.2f);
+        Assert.Same(item.SceneObject, rig.ItemInHand);
     }
 }
