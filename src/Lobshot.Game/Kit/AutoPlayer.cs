@@ -34,6 +34,8 @@ public sealed class AutoPlayer
     private const float SpreadSeconds = 1.8f;
 
     private readonly List<Enemy> _enemies = new();
+    // Kept between swipes: the player stand-in runs every frame and should not add to the game's garbage.
+    private readonly List<Collider> _colliders = new();
     private readonly List<IExplosionMinion> _minions = new();
     private readonly List<IExplosionBoss> _bosses = new();
 
@@ -140,22 +142,26 @@ public sealed class AutoPlayer
     }
 
     /// <summary>The viewport point of the throw-start area's centre, checked with the same ray the detection casts.</summary>
-    private static bool TryFindStartPoint(Engine engine, Camera camera, out Vector2 start)
+    private bool TryFindStartPoint(Engine engine, Camera camera, out Vector2 start)
     {
         start = default;
         var layer = engine.Layers.IndexOf("ThrowStart");
         if (layer < 0) return false;
         var detection = engine.FindFirst<PlayerStartThrowDetection>();
         var mask = detection != null && detection.detectionLayerMask != 0 ? detection.detectionLayerMask : 1 << layer;
-        foreach (var c in engine.FindAll<Collider>())
+        _colliders.Clear();
+        engine.Objects.FindAll(_colliders, includeInactive: false);
+        foreach (var c in _colliders)
         {
             if (c.SceneObject.Layer != layer || !c.IsActiveAndEnabled) continue;
             var screen = camera.WorldToScreenPoint(c.Bounds.Center);
             var ray = camera.ScreenPointToRay(new Vector2(screen.X, screen.Y));
             if (!engine.GetSystem<PhysicsWorld>().Raycast(ray.Origin, ray.Direction, float.PositiveInfinity, mask, true, out _)) continue;
             start = engine.Input.ScreenToViewport(new Vector2(screen.X, screen.Y));
+            _colliders.Clear();
             return true;
         }
+        _colliders.Clear();
         return false;
     }
 
