@@ -32,7 +32,7 @@ public sealed partial class PlayerThrow
             thrown?.Throw(lastThrowVelocity, true);
             Audio.SfxManager.Current?.PlayOneShot(Audio.SfxNames.Throw);
             // The item goes back to the pool when its time is up; one that is not a pooled item is simply removed.
-            if (thrown != null && Pool.Current.IsSpawned(item)) thrown.ReturnToPoolAfter(ItemLifetime);
+            if (thrown != null && Engine.GetSystem<ObjectPool>().IsSpawned(item)) thrown.ReturnToPoolAfter(ItemLifetime);
             else Destroy(item, ItemLifetime);
         }
         ThrowCount++;

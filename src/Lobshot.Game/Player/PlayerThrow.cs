@@ -86,7 +86,7 @@ public sealed partial class PlayerThrow : Singleton<PlayerThrow>, IFrameUpdate
         pickupPosition = rightPickupPosition;
         IKMouseLook.Instance.BeforeThrowPosition();
         if (throwablePrefab == null || !pickupPosition.Exists()) return;
-        var item = Pool.Spawn(throwablePrefab, pickupPosition.Position, Transform.Rotation);
+        var item = Engine.GetSystem<ObjectPool>().Spawn(throwablePrefab, pickupPosition.Position, Transform.Rotation);
         item.Transform.SetParent(pickupPosition, keepWorldPose: true);
         rb = item.GetComponent<RigidBody>();
     }
