@@ -165,9 +165,10 @@ internal sealed partial class SceneRenderer : IDisposable
         for (var i = 0; i < renderers.Count; i++)
         {
             var r = renderers[i];
-            var mesh = r.Mesh;
-            if (mesh == null || !r.IsAlive) continue;
+            if (r.Mesh == null || !r.IsAlive) continue;
             var m = r.Transform.LocalToWorldMatrix;
+            var mesh = r.MeshSeenFrom(_viewPosition, m.Translation);
+            if (mesh == null) continue;
             var bounds = MeshRenderer.TransformBounds(mesh.LocalBounds, m);
             if (!_frustum.Sees(bounds.Center, bounds.Extents.Length())) continue;
             var parts = _meshes.Get(mesh);

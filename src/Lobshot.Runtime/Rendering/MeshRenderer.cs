@@ -14,6 +14,13 @@ public sealed class MeshRenderer : Component, IRenderListItem
 {
     public Mesh? Mesh;
 
+    /// <summary>What is drawn instead of <see cref="Mesh"/> once the camera is further than <see cref="FarDistance"/>:
+    /// a plainer mesh with the same sub-meshes, or nothing when null (a detail only a pixel or two big out there).</summary>
+    public Mesh? FarMesh;
+
+    /// <summary>Distance from the camera beyond which <see cref="FarMesh"/> is drawn; 0 keeps <see cref="Mesh"/> at any distance.</summary>
+    public float FarDistance;
+
     /// <summary>The materials, one per sub-mesh.</summary>
     public List<Material> Materials = new();
 
@@ -59,6 +66,14 @@ public sealed class MeshRenderer : Component, IRenderListItem
         var n = Materials.Count;
         if (n == 0) return null;
         return Materials[subMesh < n ? subMesh : n - 1];
+    }
+
+    /// <summary>The mesh to draw seen from <paramref name="eye"/>: <see cref="Mesh"/>, or <see cref="FarMesh"/> (maybe
+    /// none) when the object is further away than <see cref="FarDistance"/>.</summary>
+    public Mesh? MeshSeenFrom(Vector3 eye, Vector3 position)
+    {
+        if (FarDistance <= 0 || Vector3.DistanceSquared(eye, position) <= FarDistance * FarDistance) return Mesh;
+        return FarMesh;
     }
 
     /// <summary>The world-space box around the mesh as placed now (the object's position alone without a mesh).</summary>

@@ -23,6 +23,21 @@ public class EnemyTemplateTests
             .Where(r => r.SceneObject.Name is not ("Coin" or "Booster") && r.GetComponentInParent<Lobshot.Game.Pickups.Booster>() == null).Sum(r => r.Mesh?.TriangleCount ?? 0);
         Assert.InRange(triangles, 100, 400);
 
+        // Seen from afar a plainer body: far meshes keep each part's materials, and with the details left out the
+        // whole costs at most two thirds.
+        var renderers = obj.GetComponentsInChildren<MeshRenderer>(includeInactive: true).Where(r => r.FarDistance > 0).ToList();
+        Assert.True(renderers.Count >= 10);
+        Assert.All(renderers, r => Assert.InRange(r.FarDistance, 20f, 60f));
+        Assert.All(renderers.Where(r => r.FarMesh != null), r =>
+        {
+            Assert.Equal(r.Mesh!.SubMeshCount, r.FarMesh!.SubMeshCount);
+            Assert.True(r.FarMesh.TriangleCount < r.Mesh.TriangleCount, r.SceneObject.Name);
+        });
+        var farTriangles = obj.GetComponentsInChildren<MeshRenderer>(includeInactive: true)
+            .Where(r => r.SceneObject.Name is not ("Coin" or "Booster") && r.GetComponentInParent<Lobshot.Game.Pickups.Booster>() == null)
+            .Sum(r => r.MeshSeenFrom(Vector3.Zero, new Vector3(0, 0, 100))?.TriangleCount ?? 0);
+        Assert.InRange(farTriangles, 50, triangles * 2 / 3);
+
         var animator = obj.GetComponentInChildren<Animator>()!;
         foreach (var state in EnemyNames.WalkStates.Concat(new[] { EnemyNames.IdleState, EnemyNames.RunState, EnemyNames.CrouchState, EnemyNames.PickupState, EnemyNames.ThrowState }))
             Assert.True(animator.HasState(state), state);

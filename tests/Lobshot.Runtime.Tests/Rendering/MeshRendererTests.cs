@@ -32,6 +32,26 @@ public class MeshRendererTests
         Assert.Equal(Color.Grey, dead.Color);
     }
 
+    [Theory]
+    [InlineData(0f, 100f, "near")]     // no far distance: the full mesh at any range
+    [InlineData(30f, 29.9f, "near")]
+    [InlineData(30f, 30f, "near")]
+    [InlineData(30f, 30.1f, "far")]
+    [InlineData(40f, 50f, "none")]     // a detail without a far mesh is left out beyond its distance
+    public void The_far_mesh_takes_over_beyond_the_far_distance(float farDistance, float away, string expected)
+    {
+        using var engine = RenderTestKit.NewEngine();
+        var near = Mesh.Box();
+        var far = Mesh.Plane();
+        var r = engine.CreateObject("R").AddComponent<MeshRenderer>();
+        r.Mesh = near;
+        r.FarDistance = farDistance;
+        if (expected != "none") r.FarMesh = far;
+        var eye = new Vector3(1, 2, 3);
+        var seen = r.MeshSeenFrom(eye, eye + Vector3.Normalize(new Vector3(1, 1, 1)) * away);
+        Assert.Same(expected switch { "near" => near, "far" => far, _ => null }, seen);
+    }
+
     [Fact]
     public void Extra_sub_meshes_take_the_last_material()
     {
