@@ -43,6 +43,7 @@ internal sealed class FontCache : IDisposable
                 _owned = true;
                 Path = path;
                 Raylib.SetTextureFilter(Font.Texture, TextureFilter.Bilinear);
+                ShareAtlasWithShapes(font);
                 return;
             }
         }
@@ -50,6 +51,33 @@ internal sealed class FontCache : IDisposable
     }
 
     public Font Font { get; }
+
+    /// <summary>True when shapes are drawn from the font atlas's white corner (see <see cref="ShareAtlasWithShapes"/>).</summary>
+    public bool ShapesShareAtlas { get; private set; }
+
+    /// <summary>
+    /// raylib leaves a 3x3 white block in the bottom-right corner of the atlases it makes. Drawing rectangles, rings
+    /// and lines from its middle texel instead of the default white texture means text and shapes no longer switch
+    /// textures, so the whole interface goes out in a few draw calls instead of one per switch (each costs a
+    /// flush under software GL). Checked on the image, not assumed.
+    /// </summary>
+    private unsafe void ShareAtlasWithShapes(Font font)
+    {
+        var image = Raylib.LoadImageFromTexture(font.Texture);
+        var w = image.Width;
+        var h = image.Height;
+        var white = w >= 3 && h >= 3;
+        for (var y = h - 3; white && y < h; y++)
+            for (var x = w - 3; white && x < w; x++)
+            {
+                var c = Raylib.GetImageColor(image, x, y);
+                white = c.R == 255 && c.G == 255 && c.B == 255 && c.A == 255;
+            }
+        Raylib.UnloadImage(image);
+        if (!white) return;
+        Raylib.SetShapesTexture(font.Texture, new Rectangle(w - 2, h - 2, 1, 1));
+        ShapesShareAtlas = true;
+    }
 
     /// <summary>The TTF in use, or null for the built-in font.</summary>
     public string? Path { get; }
@@ -79,6 +107,7 @@ internal sealed class FontCache : IDisposable
 
     public void Dispose()
     {
+        if (ShapesShareAtlas) Raylib.SetShapesTexture(default, default); // back to raylib's own white texel
         if (_owned) Raylib.UnloadFont(Font);
     }
 }
