@@ -5,48 +5,39 @@ using RlMesh = Raylib_cs.Mesh;
 namespace Lobshot.Runtime.Backend;
 
 /// <summary>
-/// The GPU copies of meshes: each sub-mesh of a <see cref="Mesh"/> becomes one or two uploaded raylib meshes with
-/// 16-bit indices (see <see cref="MeshPiece"/>), made on first use and kept until the window closes (meshes never
-/// change after they are built).
+/// The GPU copies of meshes: each sub-mesh of a <see cref="Mesh"/> becomes one uploaded raylib mesh with 16-bit
+/// indices, made on first use and kept until the window closes (meshes never change after they are built).
 /// Lives on the window's thread.
 /// </summary>
 internal sealed unsafe class GpuMeshCache : IDisposable
 {
-    private readonly Dictionary<int, GpuPiece[]> _byMesh = new();
+    private readonly Dictionary<int, RlMesh[]> _byMesh = new();
     private readonly Logging.Logger? _log;
 
     public GpuMeshCache(Logging.Logger? log = null) => _log = log;
 
-    /// <summary>The uploaded pieces of <paramref name="mesh"/>, sub-mesh by sub-mesh; none (and one error line) for a
-    /// mesh that cannot be drawn.</summary>
-    public GpuPiece[] Get(Mesh mesh)
+    /// <summary>The uploaded sub-meshes of <paramref name="mesh"/>; none (and one error line) for a mesh that cannot be drawn.</summary>
+    public RlMesh[] Get(Mesh mesh)
     {
         if (_byMesh.TryGetValue(mesh.Id, out var parts)) return parts;
-        var list = new List<GpuPiece>(mesh.SubMeshCount);
         try
         {
-            for (var s = 0; s < mesh.SubMeshCount; s++)
-            {
-                var sub = mesh.SubMeshes[s];
-                if (sub.IndexCount == 0) throw new InvalidOperationException($"Mesh '{mesh.Name}' has an empty part.");
-                foreach (var piece in MeshPieces.Plan(mesh.Indices.Slice(sub.IndexStart, sub.IndexCount), mesh.Positions, s))
-                    list.Add(new GpuPiece(Upload(mesh, piece.Indices), piece));
-            }
-            parts = list.ToArray();
+            parts = new RlMesh[mesh.SubMeshCount];
+            for (var s = 0; s < parts.Length; s++) parts[s] = Upload(mesh, mesh.SubMeshes[s]);
         }
         catch (InvalidOperationException ex)
         {
             _log?.Error($"{ex.Message} It is not drawn.");
-            foreach (var p in list) Raylib_cs.Raylib.UnloadMesh(p.Mesh);
-            parts = Array.Empty<GpuPiece>();
+            parts = Array.Empty<RlMesh>();
         }
         _byMesh[mesh.Id] = parts;
         return parts;
     }
 
-    private static RlMesh Upload(Mesh mesh, int[] indices)
+    private static RlMesh Upload(Mesh mesh, SubMesh sub)
     {
-        // Only the vertices the piece uses, renumbered, so every part fits 16-bit indices.
+        // Only the vertices the sub-mesh uses, renumbered, so every part fits 16-bit indices.
+        var indices = mesh.Indices.Slice(sub.IndexStart, sub.IndexCount);
         var remap = new Dictionary<int, int>();
         var order = new List<int>();
         foreach (var i in indices)
@@ -89,10 +80,7 @@ internal sealed unsafe class GpuMeshCache : IDisposable
     public void Dispose()
     {
         foreach (var parts in _byMesh.Values)
-            foreach (var p in parts) Raylib_cs.Raylib.UnloadMesh(p.Mesh);
+            foreach (var p in parts) Raylib_cs.Raylib.UnloadMesh(p);
         _byMesh.Clear();
     }
 }
-
-/// <summary>An uploaded piece and what the renderer needs to cull it.</summary>
-internal readonly record struct GpuPiece(RlMesh Mesh, MeshPiece Piece);

@@ -21,31 +21,8 @@ internal sealed class InstanceBatch
     public Matrix4x4[] Instances = new Matrix4x4[16];
     public int Count;
 
-    /// <summary>How many leading triangles of the mesh this frame's instances need (see <see cref="MeshPiece"/>).</summary>
-    public int DrawTriangles;
-
-    /// <summary>Empties the batch for a new frame.</summary>
-    public void Clear()
-    {
-        Count = 0;
-        DrawTriangles = 0;
-    }
-
-    /// <summary>Adds an instance that needs only the first <paramref name="triangles"/> triangles drawn.</summary>
-    public void Add(in Matrix4x4 world, Mathematics.Color color, int triangles)
-    {
-        if (triangles > DrawTriangles) DrawTriangles = triangles;
-        AddInstance(world, color);
-    }
-
     /// <summary>Adds a world matrix with its colour packed into the unused bottom row (see the shader).</summary>
     public void Add(in Matrix4x4 world, Mathematics.Color color)
-    {
-        DrawTriangles = Triangles;
-        AddInstance(world, color);
-    }
-
-    private void AddInstance(in Matrix4x4 world, Mathematics.Color color)
     {
         if (Count == Instances.Length) Array.Resize(ref Instances, Instances.Length * 2);
         var m = Matrix4x4.Transpose(world);

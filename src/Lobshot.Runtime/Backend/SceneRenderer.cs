@@ -40,7 +40,7 @@ internal sealed partial class SceneRenderer : IDisposable
         _cutout = new LitShader(cutout: true);
         if (!_opaque.IsValid || !_cutout.IsValid) throw new InvalidOperationException("The lit shader failed to compile.");
         _shadowTexture = MakeShadowTexture();
-        _shadowBatch = new InstanceBatch(new BatchKey(-1, 0, -1, true, Vector3.Zero, true), _meshes.Get(_shadowQuad)[0].Mesh, 2) { Texture = _shadowTexture };
+        _shadowBatch = new InstanceBatch(new BatchKey(-1, 0, -1, true, Vector3.Zero, true), _meshes.Get(_shadowQuad)[0], 2) { Texture = _shadowTexture };
     }
 
     /// <summary>Triangles submitted in the last frame (the figure that bounds software GL).</summary>
@@ -158,9 +158,9 @@ internal sealed partial class SceneRenderer : IDisposable
 
     private void Collect(RenderWorld world)
     {
-        foreach (var b in _solid) b.Clear();
-        foreach (var b in _transparent) b.Clear();
-        foreach (var b in _effects) b.Clear();
+        foreach (var b in _solid) b.Count = 0;
+        foreach (var b in _transparent) b.Count = 0;
+        foreach (var b in _effects) b.Count = 0;
         var renderers = world.Renderers;
         for (var i = 0; i < renderers.Count; i++)
         {
@@ -172,19 +172,16 @@ internal sealed partial class SceneRenderer : IDisposable
             var bounds = MeshRenderer.TransformBounds(mesh.LocalBounds, m);
             if (!_frustum.Sees(bounds.Center, bounds.Extents.Length())) continue;
             var parts = _meshes.Get(mesh);
-            for (var k = 0; k < parts.Length; k++)
+            for (var s = 0; s < parts.Length; s++)
             {
-                var piece = parts[k].Piece;
-                var triangles = MeshPieces.VisibleTriangles(piece, m, _frustum);
-                if (triangles == 0) continue;
-                var mat = r.MaterialFor(piece.SubMesh);
+                var mat = r.MaterialFor(s);
                 var color = mat?.Color ?? Mathematics.Color.White;
                 var tex = mat?.MainTexture;
                 var e = mat?.Emission ?? Mathematics.Color.Black;
-                var key = new BatchKey(mesh.Id, k, tex?.Id ?? 0, mat?.Unlit ?? false, new Vector3(e.R, e.G, e.B), color.A < 0.999f);
-                var batch = GetBatch(key, parts[k].Mesh);
+                var key = new BatchKey(mesh.Id, s, tex?.Id ?? 0, mat?.Unlit ?? false, new Vector3(e.R, e.G, e.B), color.A < 0.999f);
+                var batch = GetBatch(key, parts[s]);
                 batch.Texture = _textures.Get(tex);
-                batch.Add(m, color, triangles);
+                batch.Add(m, color);
             }
         }
     }
@@ -202,7 +199,7 @@ internal sealed partial class SceneRenderer : IDisposable
     {
         // Effect batches get negative ids so they are drawn in their own pass.
         var key = new BatchKey(-mesh.Id, 0, textureId, unlit, Vector3.Zero, transparent);
-        return GetBatch(key, _meshes.Get(mesh)[0].Mesh);
+        return GetBatch(key, _meshes.Get(mesh)[0]);
     }
 
     private unsafe void DrawBatch(InstanceBatch b)
@@ -212,11 +209,8 @@ internal sealed partial class SceneRenderer : IDisposable
         var shader = b.Key.Transparent || b.Key.TextureId != 0 ? _cutout : _opaque;
         shader.SetBatch(b.Key.Unlit, b.Key.Emission);
         shader.Material.Maps[(int)MaterialMapIndex.Albedo].Texture = b.Texture;
-        // Drawing a shorter triangle count draws a prefix of the index list: the visible run of a grouped piece.
-        var mesh = b.Mesh;
-        mesh.TriangleCount = b.DrawTriangles;
-        fixed (Matrix4x4* p = b.Instances) Raylib.DrawMeshInstanced(mesh, shader.Material, p, b.Count);
-        LastTriangles += b.DrawTriangles * b.Count;
+        fixed (Matrix4x4* p = b.Instances) Raylib.DrawMeshInstanced(b.Mesh, shader.Material, p, b.Count);
+        LastTriangles += b.Triangles * b.Count;
         LastDrawCalls++;
         LastInstances += b.Count;
     }
