@@ -47,7 +47,10 @@ internal static class ShaderSources
         }
         """;
 
-    /// <summary>The pixel stage; <paramref name="cutout"/> drops nearly clear pixels so they write no depth.</summary>
+    /// <summary>The pixel stage; <paramref name="cutout"/> samples the texture and drops nearly clear pixels so they
+    /// write no depth. The other variant serves only untextured solid batches, so it skips the texture sample: the
+    /// frame under software GL is bound by pixels more than by triangles or draw calls, and the sample is a good part
+    /// of each pixel's cost.</summary>
     public static string Fragment(bool cutout) => $$"""
         #version 330
         in vec2 fragTexCoord;
@@ -65,7 +68,7 @@ internal static class ShaderSources
 
         void main()
         {
-            vec4 base = texture(texture0, fragTexCoord) * fragColor * colDiffuse;
+            vec4 base = {{(cutout ? "texture(texture0, fragTexCoord) * " : "")}}fragColor * colDiffuse;
             {{(cutout ? "if (base.a < 0.01) discard;" : "")}}
             vec3 c = base.rgb * fragLight + emission;
             float fog = clamp((fragDistance - fogRange.x) / max(fogRange.y - fogRange.x, 0.001), 0.0, 1.0);
