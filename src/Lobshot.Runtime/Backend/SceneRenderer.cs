@@ -23,7 +23,11 @@ internal sealed partial class SceneRenderer : IDisposable
     private readonly LitShader _opaque;
     private readonly LitShader _cutout;
     private readonly Dictionary<BatchKey, InstanceBatch> _batches = new();
+    /// <summary>A solid mesh smaller than this on every side (mesh units) is drawn before the big ones.</summary>
+    private const float SmallMeshSize = 4f;
+
     private readonly List<InstanceBatch> _solid = new();
+    private int _smallSolids;
     private readonly List<InstanceBatch> _transparent = new();
     private readonly List<InstanceBatch> _effects = new();
     private Frustum _frustum;
@@ -179,19 +183,29 @@ internal sealed partial class SceneRenderer : IDisposable
                 var tex = mat?.MainTexture;
                 var e = mat?.Emission ?? Mathematics.Color.Black;
                 var key = new BatchKey(mesh.Id, s, tex?.Id ?? 0, mat?.Unlit ?? false, new Vector3(e.R, e.G, e.B), color.A < 0.999f);
-                var batch = GetBatch(key, parts[s]);
+                var batch = GetBatch(key, parts[s], mesh.LocalBounds.Size.X < SmallMeshSize && mesh.LocalBounds.Size.Y < SmallMeshSize && mesh.LocalBounds.Size.Z < SmallMeshSize);
                 batch.Texture = _textures.Get(tex);
                 batch.Add(m, color);
             }
         }
     }
 
-    private InstanceBatch GetBatch(in BatchKey key, Raylib_cs.Mesh part)
+    private InstanceBatch GetBatch(in BatchKey key, Raylib_cs.Mesh part, bool small = false)
     {
         if (_batches.TryGetValue(key, out var batch)) return batch;
         batch = new InstanceBatch(key, part, part.TriangleCount);
         _batches[key] = batch;
-        (key.MeshId < 0 ? _effects : key.Transparent ? _transparent : _solid).Add(batch);
+        if (key.MeshId < 0) _effects.Add(batch);
+        else if (key.Transparent) _transparent.Add(batch);
+        else if (small)
+        {
+            // Characters, items and props go before the street they stand in front of: the road and walls behind
+            // them then fail the depth test instead of being shaded and painted over (pixels are what software GL
+            // pays for). Each group keeps the order its batches came in, so equal depths resolve as before.
+            _solid.Insert(_smallSolids, batch);
+            _smallSolids++;
+        }
+        else _solid.Add(batch);
         return batch;
     }
 
