@@ -160,28 +160,8 @@ public sealed class Minion : Component, IPoolable, ICollisionEnterHandler, IExpl
     public void EnableRagdoll()
     {
         if (isDead) return;
-        foreach (var c in rd_colliders)
-            if (c.Exists()) c.Enabled = true;
-        foreach (var body in rd_rigidbodies)
-        {
-            if (!body.Exists()) continue;
-            body.IsKinematic = false;
-            body.UseGravity = true;
-            body.Constraints = RigidBodyConstraints.None;
-            body.WakeUp();
-        }
+        Kit.Ragdoll.Release(rd_colliders, rd_rigidbodies);
     }
 
-    public void DisableRagdoll()
-    {
-        foreach (var c in rd_colliders)
-            if (c.Exists()) c.Enabled = false;
-        foreach (var body in rd_rigidbodies)
-        {
-            if (!body.Exists()) continue;
-            body.IsKinematic = true;
-            body.Constraints = RigidBodyConstraints.FreezeAll;
-            body.Sleep();
-        }
-    }
+    public void DisableRagdoll() => Kit.Ragdoll.Hold(rd_colliders, rd_rigidbodies);
 }
