@@ -4,6 +4,9 @@ using Lobshot.Game.Enemies;
 using Lobshot.Game.Kit;
 using Lobshot.Runtime.Data;
 using Lobshot.Runtime.Loop;
+using Lobshot.Game.Combat;
+using Lobshot.Game.Dev;
+using Lobshot.Game.Players;
 
 namespace Lobshot.Bench;
 
@@ -87,7 +90,7 @@ public sealed class SimulationBenchmark : IBenchmark
                 engine.Frame(FrameTime);
                 if (!autoplay && f == 60)
                 {
-                    var health = Lobshot.Game.Player.Player.Instance.GetComponent<DamageController>()!;
+                    var health = Player.Instance.GetComponent<DamageController>()!;
                     health.health = health.maxHealth = int.MaxValue / 2;
                     GameplayManager.Instance.StartGame();
                 }

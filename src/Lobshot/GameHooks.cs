@@ -34,8 +34,8 @@ public static class GameHooks
         if (options.ScriptPath != null) new InputScriptPlayer(InputScript.Load(options.ScriptPath)).Attach(host);
         if (options.Autoplay)
         {
-            new Lobshot.Game.Kit.AutoPlayer().Attach(host);
-            new Lobshot.Game.UI.EndPanelAutoPress().Attach(host);
+            new Lobshot.Game.Dev.AutoPlayer().Attach(host);
+            new Lobshot.Game.Dev.EndPanelAutoPress().Attach(host);
         }
         if (options.UntilRoundEnd)
             host.AfterFrame += _ => { if (CoreSummaryFields.RoundIsOver()) host.RequestStop(); };

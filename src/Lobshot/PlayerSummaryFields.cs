@@ -1,7 +1,7 @@
 using Lobshot.Game.Enemies;
-using Lobshot.Game.Player;
+using Lobshot.Game.Players;
 using Lobshot.Runtime.Scenes;
-using PlayerCharacter = Lobshot.Game.Player.Player;
+using Lobshot.Game.Combat;
 
 namespace Lobshot;
 
@@ -16,8 +16,8 @@ public static class PlayerSummaryFields
 
     private static int? Health()
     {
-        if (!PlayerCharacter.HasInstance) return null;
-        var player = PlayerCharacter.Instance;
+        if (!Player.HasInstance) return null;
+        var player = Player.Instance;
         var dc = player.damageController.Exists() ? player.damageController : player.GetComponent<DamageController>();
         return dc.Exists() ? dc.health : null;
     }

@@ -7,7 +7,7 @@ namespace Lobshot.Game.Core;
 public sealed class FxService : Component
 {
     public Camera mainCamera = null!;
-    public Audio.VfxManager? vfxManager;
+    public VfxManager? vfxManager;
 
     /// <summary>The registered service; null only when the scene holds none (a fault of the level data).</summary>
     public static FxService Instance => InstanceSlot<FxService>.Get()!;

@@ -2,6 +2,7 @@ using System.Globalization;
 using Lobshot.Game.Analytics;
 using Lobshot.Runtime.Events;
 using Lobshot.Runtime.Scenes;
+using Lobshot.Game.Players;
 
 namespace Lobshot.Game.Core;
 

@@ -6,7 +6,7 @@ namespace Lobshot.Game.Core;
 public sealed class GameFlowService : Component
 {
     public GameEvents gameEvents = null!;
-    public Kit.LayersMaskHandler? layersMaskHandler;
+    public LayersMaskHandler? layersMaskHandler;
 
     /// <summary>The registered service; null only when the scene holds none (a fault of the level data).</summary>
     public static GameFlowService Instance => InstanceSlot<GameFlowService>.Get()!;

@@ -1,3 +1,4 @@
+using Lobshot.Game.Bosses;
 namespace Lobshot.Game.Core;
 
 public enum GameTypeEnum

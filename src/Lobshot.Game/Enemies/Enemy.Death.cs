@@ -6,6 +6,7 @@ using Lobshot.Runtime.Physics;
 using Lobshot.Runtime.Scenes;
 using Lobshot.Runtime.Sequences;
 using Lobshot.Runtime.Tweens;
+using Lobshot.Game.Combat;
 
 namespace Lobshot.Game.Enemies;
 
@@ -85,12 +86,12 @@ public sealed partial class Enemy
     }
 
     /// <summary>While alive the ragdoll is held: part colliders off, bodies kinematic, frozen and asleep.</summary>
-    public void DisableRagdoll() => Kit.Ragdoll.Hold(rd_colliders, rd_rigidbodies);
+    public void DisableRagdoll() => Ragdoll.Hold(rd_colliders, rd_rigidbodies);
 
     public void EnableRagdoll()
     {
         if (isDead) return;
-        Kit.Ragdoll.Release(rd_colliders, rd_rigidbodies);
+        Ragdoll.Release(rd_colliders, rd_rigidbodies);
     }
 
     private IEnumerator HideBody(float delay)

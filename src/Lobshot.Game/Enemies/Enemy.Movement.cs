@@ -3,7 +3,7 @@ using System.Numerics;
 using Lobshot.Game.Core;
 using Lobshot.Runtime.Scenes;
 using Lobshot.Runtime.Sequences;
-using PlayerCharacter = Lobshot.Game.Player.Player;
+using Lobshot.Game.Players;
 
 namespace Lobshot.Game.Enemies;
 
@@ -129,7 +129,7 @@ public sealed partial class Enemy
     private void ArrivedFromRun()
     {
         StopAllSequences();
-        if (Vector3.Distance(Transform.Position, PlayerCharacter.Instance.Transform.Position) <= PlayerCircleRadius)
+        if (Vector3.Distance(Transform.Position, Player.Instance.Transform.Position) <= PlayerCircleRadius)
         {
             var areas = EnemyManager.Instance.GetEnemyRunAreas();
             UpdateDestination(areas[Engine.Random.Range(0, areas.Count)].GetRandomPosition());

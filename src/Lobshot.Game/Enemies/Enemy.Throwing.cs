@@ -4,7 +4,7 @@ using Lobshot.Runtime.Physics;
 using Lobshot.Runtime.Scenes;
 using Lobshot.Runtime.Sequences;
 using Lobshot.Runtime.Tweens;
-using PlayerCharacter = Lobshot.Game.Player.Player;
+using Lobshot.Game.Players;
 
 namespace Lobshot.Game.Enemies;
 
@@ -28,7 +28,7 @@ public sealed partial class Enemy
         Idle();
         UpdateState(EnemyStateEnum.Throwing);
         // Stopping sequences leaves this tween alone: the throw still starts when the turn completes.
-        Transform.DoLookAt(PlayerCharacter.Instance.Transform.Position, TurnToPlayerSeconds)
+        Transform.DoLookAt(Player.Instance.Transform.Position, TurnToPlayerSeconds)
             .OnComplete(() => StartSequence(ThrowIE(oneTimeThrow, interval, waitForThrown)));
     }
 

@@ -1,12 +1,13 @@
 using System.Numerics;
 using Lobshot.Game.Core;
-using Lobshot.Game.Player;
+using Lobshot.Game.Players;
 using Lobshot.Runtime.Data;
 using Lobshot.Runtime.Mathematics;
 using Lobshot.Runtime.Navigation;
 using Lobshot.Runtime.Physics;
 using Lobshot.Runtime.Rendering;
 using Lobshot.Runtime.Scenes;
+using Lobshot.Game.Combat;
 
 namespace Lobshot.Game.Enemies;
 

@@ -1,6 +1,8 @@
 using System.Numerics;
 using Lobshot.Runtime.Rendering;
 using Lobshot.Runtime.Scenes;
+using Lobshot.Game.Kit;
+using Lobshot.Game.Players;
 
 namespace Lobshot.Game.Enemies;
 
@@ -10,6 +12,6 @@ public sealed class EnemyInitArea : Component
     public Vector3 GetRandomPosition()
     {
         var p = Utils.RandomPointInBounds(GetComponent<MeshRenderer>()!.Bounds);
-        return new Vector3(p.X, Player.Player.Instance.Transform.Position.Y, p.Z);
+        return new Vector3(p.X, Player.Instance.Transform.Position.Y, p.Z);
     }
 }

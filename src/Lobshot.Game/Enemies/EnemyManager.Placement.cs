@@ -1,7 +1,7 @@
 using System.Collections;
 using System.Numerics;
 using Lobshot.Game.Core;
-using PlayerCharacter = Lobshot.Game.Player.Player;
+using Lobshot.Game.Players;
 
 namespace Lobshot.Game.Enemies;
 
@@ -42,7 +42,7 @@ public sealed partial class EnemyManager
             Engine.Log.Warning("The enemy manager has no enemy template; the level has no enemies.");
             return;
         }
-        var playerPos = PlayerCharacter.Instance.Transform.Position;
+        var playerPos = Player.Instance.Transform.Position;
         for (var i = 0; i < enemyCount; i++)
         {
             var obj = Instantiate(EnemyPrefab!, Transform.Position, Quaternion.Identity);

@@ -1,7 +1,7 @@
 using Lobshot.Game.Core;
 using Lobshot.Runtime.Data;
 using Lobshot.Runtime.Scenes;
-using PlayerCharacter = Lobshot.Game.Player.Player;
+using Lobshot.Game.Players;
 
 namespace Lobshot.Game.Enemies;
 
@@ -115,6 +115,6 @@ public sealed partial class EnemyManager : Singleton<EnemyManager>
     public void CheckGameState()
     {
         if (GameplayManager.Instance.GameType != GameTypeEnum.Boss && EnemyList.Count == 0)
-            PlayerCharacter.Instance.PlayerWin();
+            Player.Instance.PlayerWin();
     }
 }

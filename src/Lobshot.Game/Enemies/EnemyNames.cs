@@ -1,3 +1,4 @@
+using Lobshot.Game.Players;
 namespace Lobshot.Game.Enemies;
 
 /// <summary>Names the level data must match: tags, layers and the enemy's animation states and parameter.</summary>

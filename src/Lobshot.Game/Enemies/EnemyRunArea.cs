@@ -1,6 +1,7 @@
 using System.Numerics;
 using Lobshot.Runtime.Rendering;
 using Lobshot.Runtime.Scenes;
+using Lobshot.Game.Kit;
 
 namespace Lobshot.Game.Enemies;
 

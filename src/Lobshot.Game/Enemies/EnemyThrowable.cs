@@ -2,11 +2,10 @@ using System.Collections;
 using System.Numerics;
 using Lobshot.Game.Kit;
 using Lobshot.Game.Pickups;
-using Lobshot.Game.Player;
+using Lobshot.Game.Players;
 using Lobshot.Runtime.Physics;
 using Lobshot.Runtime.Rendering;
 using Lobshot.Runtime.Scenes;
-using PlayerCharacter = Lobshot.Game.Player.Player;
 
 namespace Lobshot.Game.Enemies;
 
@@ -69,7 +68,7 @@ public sealed class EnemyThrowable : Component, IFrameUpdate, ICollisionEnterHan
         this.speed = speed;
         throwing = true;
         _launched = true;
-        playerPos = PlayerCharacter.Instance.Transform.Position + new Vector3(0, AimHeightAbovePlayer, 0);
+        playerPos = Player.Instance.Transform.Position + new Vector3(0, AimHeightAbovePlayer, 0);
         SceneObject.Name = FlyingName;
         StartSequence(MoveCurve(Transform, Transform.Position, playerPos, ArcHeight, FlightSeconds, ac));
     }
@@ -133,7 +132,7 @@ public sealed class EnemyThrowable : Component, IFrameUpdate, ICollisionEnterHan
 
         if (c.SceneObject.CompareTag(EnemyNames.PlayerTag))
         {
-            PlayerCharacter.Instance.Damage(PlayerDamage);
+            Player.Instance.Damage(PlayerDamage);
         }
         else if (collectible.Exists())
         {

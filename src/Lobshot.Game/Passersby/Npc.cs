@@ -6,6 +6,7 @@ using Lobshot.Runtime.Navigation;
 using Lobshot.Runtime.Rendering;
 using Lobshot.Runtime.Scenes;
 using Lobshot.Runtime.Sequences;
+using Lobshot.Game.Kit;
 
 namespace Lobshot.Game.Passersby;
 

@@ -1,11 +1,11 @@
 using System.Numerics;
-using Lobshot.Game.Player;
+using Lobshot.Game.Players;
 using Lobshot.Runtime.Navigation;
 using Lobshot.Runtime.Physics;
 using Lobshot.Runtime.Rendering;
 using Lobshot.Runtime.Scenes;
 using Lobshot.Runtime.Tweens;
-using PlayerCharacter = Lobshot.Game.Player.Player;
+using Lobshot.Game.Core;
 
 namespace Lobshot.Game.Pickups;
 
@@ -108,7 +108,7 @@ public sealed class Booster : Component, IFrameUpdate, ITriggerEnterHandler
         if (layer >= 0) SceneObject.Layer = layer;
 
         var obj = other.SceneObject;
-        if (obj.CompareTag(PlayerCharacter.PlayerTag)) Collect();
+        if (obj.CompareTag(Player.PlayerTag)) Collect();
         if (obj.CompareTag(Throwable.ThrowableTag) && !collected && !collecting)
         {
             var item = other.GetComponent<Throwable>();
@@ -124,7 +124,7 @@ public sealed class Booster : Component, IFrameUpdate, ITriggerEnterHandler
         collecting = true;
         SetObstacle(false);
         Transform.DoKill();
-        Transform.DoMove(PlayerCharacter.Instance.Transform.Position, FlightSeconds).SetEase(Ease.InBack);
+        Transform.DoMove(Player.Instance.Transform.Position, FlightSeconds).SetEase(Ease.InBack);
     }
 
     public void Collect()

@@ -1,6 +1,6 @@
 using System.Numerics;
 using Lobshot.Game.Core;
-using Lobshot.Game.Player;
+using Lobshot.Game.Players;
 using Lobshot.Game.UI;
 using Lobshot.Runtime.Rendering;
 using Lobshot.Runtime.Scenes;
@@ -32,7 +32,7 @@ public sealed class Collectible : Component, IFrameUpdate
         if (particle.Exists()) particle.Transform.SetParent(null, keepWorldPose: true);
         Transform.SetParent(null, keepWorldPose: true);
 
-        Lobshot.Game.Player.Player.Instance.AddCollectible();
+        Player.Instance.AddCollectible();
         Transform.LocalScale = Vector3.Zero;
     }
 
@@ -59,7 +59,7 @@ public sealed class Collectible : Component, IFrameUpdate
     private void Arrive()
     {
         if (!IsAlive) return;
-        Lobshot.Game.Player.Player.Instance.AddCollectible();
+        Player.Instance.AddCollectible();
         Audio.SfxManager.Current?.PlayOneShot(Audio.SfxNames.Coin);
         if (particle.Exists()) particle.GetComponentInChildren<ParticleEffect>(includeInactive: true)?.Stop();
         SceneObject.SetActive(false);

@@ -1,4 +1,5 @@
 using Lobshot.Game.Core;
+using Lobshot.Game.Players;
 
 namespace Lobshot.Game.Pickups;
 
@@ -35,10 +36,10 @@ public sealed class PlayerBooster : Singleton<PlayerBooster>
     /// <summary>Starts (or restarts, replacing the type) an effect lasting <see cref="throwCount"/> throws.</summary>
     public void EnableBooster(BoosterTypeEnum _type)
     {
-        if (Player.Player.Instance.isDead) return;
+        if (Player.Instance.isDead) return;
         isEnabled = true;
         type = _type;
-        Player.PlayerThrow.Instance.remainBoosterThrow = throwCount;
+        PlayerThrow.Instance.remainBoosterThrow = throwCount;
         if (type == BoosterTypeEnum.HeavyThrow) UI.UiManager.Instance.ActiveHeavyBoosterIcon();
         else if (type == BoosterTypeEnum.MultiThrow) UI.UiManager.Instance.ActiveMultiBoosterIcon();
         Engine.Log.Info(string.Format(EnabledLogFormat, type));

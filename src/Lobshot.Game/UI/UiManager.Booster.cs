@@ -3,6 +3,7 @@ using Lobshot.Runtime.Input;
 using Lobshot.Runtime.Rendering;
 using Lobshot.Runtime.Scenes;
 using Lobshot.Runtime.Tweens;
+using Lobshot.Game.Core;
 
 namespace Lobshot.Game.UI;
 

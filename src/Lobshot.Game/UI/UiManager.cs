@@ -5,6 +5,7 @@ using Lobshot.Runtime.Rendering;
 using Lobshot.Runtime.Scenes;
 using Lobshot.Runtime.Tweens;
 using Lobshot.Runtime.UI;
+using Lobshot.Game.Players;
 
 namespace Lobshot.Game.UI;
 
@@ -78,7 +79,7 @@ public sealed partial class UiManager : Singleton<UiManager>, IFrameUpdate
     {
         boosterIcon.Transform.LocalScale = Vector3.Zero;
         hudPanel.SetActive(true);
-        txtCollectable.Value = string.Format(CultureInfo.InvariantCulture, "{0}", Player.Player.Instance.PlayerCollectables);
+        txtCollectable.Value = string.Format(CultureInfo.InvariantCulture, "{0}", Player.Instance.PlayerCollectables);
     }
 
     public void HideHud() => hudPanel.SetActive(false);
@@ -107,7 +108,7 @@ public sealed partial class UiManager : Singleton<UiManager>, IFrameUpdate
 
     public void UpdateCollectableAnimation()
     {
-        txtCollectable.Value = Player.Player.Instance.PlayerCollectables.ToString(CultureInfo.InvariantCulture);
+        txtCollectable.Value = Player.Instance.PlayerCollectables.ToString(CultureInfo.InvariantCulture);
         ShakeScale(txtCollectable.Transform, PulseScale, PulseDuration, Vector3.One);
         ShakeScale(icnCollectible.Transform, PulseScale, PulseDuration, Vector3.One);
     }
@@ -117,7 +118,7 @@ public sealed partial class UiManager : Singleton<UiManager>, IFrameUpdate
     {
         SetEndCounters(0);
         var shown = 0;
-        var target = Player.Player.Instance.PlayerCollectables;
+        var target = Player.Instance.PlayerCollectables;
         if (target >= 10)
         {
             var chunk = target / 10;

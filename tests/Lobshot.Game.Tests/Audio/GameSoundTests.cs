@@ -2,6 +2,7 @@ using Lobshot.Game.Audio;
 using Lobshot.Game.Core;
 using Lobshot.Game.Tests.Core;
 using Lobshot.Runtime.Audio;
+using Lobshot.Game.Players;
 
 namespace Lobshot.Game.Tests.Audio;
 
@@ -42,10 +43,10 @@ public class GameSoundTests
         run.Tap();
         Assert.Equal(1, output.StartsOf(SfxClips.UiClick));
 
-        Lobshot.Game.Player.Player.Instance.Damage(10);
+        Player.Instance.Damage(10);
         Assert.Equal(1, output.StartsOf(SfxClips.Thud));
 
-        Lobshot.Game.Player.Player.Instance.PlayerWin();
+        Player.Instance.PlayerWin();
         run.Advance(0.5f);
         Assert.Equal(0, output.StartsOf(SfxClips.WinJingle));
         run.Advance(0.6f);
@@ -58,8 +59,8 @@ public class GameSoundTests
     {
         var (run, output) = Start();
         using var _ = run;
-        var autoplay = new Lobshot.Game.Kit.AutoPlayer();
-        var throws = Lobshot.Game.Player.PlayerThrow.Instance;
+        var autoplay = new Lobshot.Game.Dev.AutoPlayer();
+        var throws = Lobshot.Game.Players.PlayerThrow.Instance;
         for (var frame = 0; frame < 60 * 40 && output.StartsOf(SfxClips.CoinPing) < 3 && !run.Events._roundIsOver; frame++)
         {
             autoplay.Feed(run.Engine);
@@ -103,7 +104,7 @@ public class GameSoundTests
         var (run, output) = Start(soundSetting: 0);
         using var _ = run;
         run.Tap();
-        Lobshot.Game.Player.Player.Instance.PlayerLose();
+        Player.Instance.PlayerLose();
         run.Advance(1.2f);
         Assert.Equal(1, output.StartsOf(SfxClips.LoseSting));
         Assert.All(SfxManager.Current!.soundsArray, s => Assert.Equal(0f, s.Source!.EffectiveGain));

@@ -1,4 +1,4 @@
-using Lobshot.Game.Boss;
+using Lobshot.Game.Bosses;
 using Lobshot.Game.Core;
 using Lobshot.Game.Enemies;
 using Lobshot.Game.Passersby;

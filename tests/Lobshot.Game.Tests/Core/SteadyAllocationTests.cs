@@ -1,6 +1,7 @@
 using Lobshot.Game.Core;
 using Lobshot.Game.Enemies;
 using Lobshot.Game.Kit;
+using Lobshot.Game.Dev;
 
 namespace Lobshot.Game.Tests.Core;
 

@@ -79,7 +79,7 @@ public class EnemyTemplateTests
         var centre = new Vector3(0, 0.2f, 48.5f);
         if (justThrew) enemy.rb = null;
         // As the player's explosion does it: push the enemy's body, then kill it.
-        ((Lobshot.Game.Player.IExplosionEnemy)enemy).ExplosionBody!.AddExplosionForce(20f, centre, 5f, 3f);
+        ((Lobshot.Game.Combat.IExplosionEnemy)enemy).ExplosionBody!.AddExplosionForce(20f, centre, 5f, 3f);
         enemy.Dead();
         var hips = enemy.Transform.FindDeep("Hips")!;
         var start = hips.Position;

@@ -4,7 +4,8 @@ using Lobshot.Game.Enemies;
 using Lobshot.Runtime.Data;
 using Lobshot.Runtime.Logging;
 using Lobshot.Runtime.Loop;
-using PlayerCharacter = Lobshot.Game.Player.Player;
+using Lobshot.Game.Players;
+using Lobshot.Game.Combat;
 
 namespace Lobshot.Game.Tests.Enemies;
 
@@ -45,7 +46,7 @@ internal sealed class EnemyWorld : IDisposable
     public EnemyManager Manager => EnemyManager.Instance;
     public GameplayManager Gameplay => GameplayManager.Instance;
     public GameEvents Events => GameFlowService.Instance.gameEvents;
-    public PlayerCharacter Player => PlayerCharacter.Instance;
+    public Player Player => Player.Instance;
 
     public float Time => Engine.Time.Time;
 

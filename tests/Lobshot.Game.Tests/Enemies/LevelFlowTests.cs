@@ -1,7 +1,8 @@
 using Lobshot.Game.Enemies;
 using Lobshot.Game.Kit;
 using Lobshot.Game.Tests.Core;
-using PlayerCharacter = Lobshot.Game.Player.Player;
+using Lobshot.Game.Players;
+using Lobshot.Game.Dev;
 
 namespace Lobshot.Game.Tests.Enemies;
 
@@ -24,9 +25,9 @@ public class LevelFlowTests
                 if (e.SceneObject.ActiveInHierarchy) states[e.state] = states.GetValueOrDefault(e.state) + 1;
         }
         var summary = string.Join(", ", states.Select(kv => $"{kv.Key}={kv.Value}"));
-        Assert.True(run.Events._roundIsOver, $"still running after {t} s; states seen: {summary}; health {PlayerCharacter.Instance.damageController?.health}");
+        Assert.True(run.Events._roundIsOver, $"still running after {t} s; states seen: {summary}; health {Player.Instance.damageController?.health}");
         Assert.False(run.Events.Won);
-        Assert.Equal(0, PlayerCharacter.Instance.damageController!.health);
+        Assert.Equal(0, Player.Instance.damageController!.health);
         Assert.Contains(EnemyStateEnum.Run, states.Keys);
         Assert.Equal(0, run.Engine.ExceptionCount);
     }
@@ -44,11 +45,11 @@ public class LevelFlowTests
             autoplay.Feed(run.Engine);
             run.Step();
         }
-        Assert.True(run.Events.Won, $"not won: {EnemyManager.Instance.EnemyList.Count} enemies left, player health {PlayerCharacter.Instance.damageController?.health}");
+        Assert.True(run.Events.Won, $"not won: {EnemyManager.Instance.EnemyList.Count} enemies left, player health {Player.Instance.damageController?.health}");
         Assert.Equal(30, EnemyManager.Instance.DiedCount);
         Assert.True(autoplay.Swipes >= 10);
         // Every swipe threw, but the one the win cut short.
-        Assert.InRange(Lobshot.Game.Player.PlayerThrow.Instance.ThrowCount, autoplay.Swipes - 1, autoplay.Swipes);
+        Assert.InRange(Lobshot.Game.Players.PlayerThrow.Instance.ThrowCount, autoplay.Swipes - 1, autoplay.Swipes);
         Assert.Equal(0, run.Engine.ExceptionCount);
     }
 

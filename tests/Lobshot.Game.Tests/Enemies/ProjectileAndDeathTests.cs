@@ -1,6 +1,7 @@
 using System.Numerics;
 using Lobshot.Game.Enemies;
 using Lobshot.Game.Pickups;
+using Lobshot.Game.Players;
 
 namespace Lobshot.Game.Tests.Enemies;
 
@@ -112,7 +113,7 @@ public class ProjectileAndDeathTests
     public void AHitOnThePlayerCostsTenAndDropsNoCoinWhileAMissLeavesACoin()
     {
         using var run = new Lobshot.Game.Tests.Core.GameRun().GameSceneOnly();
-        var player = Lobshot.Game.Player.Player.Instance;
+        var player = Player.Instance;
         var template = run.Engine.GetTemplate("EnemyThrowable");
         var hit = run.Engine.Instantiate(template, new Vector3(0.5f, 1.5f, 12f), Quaternion.Identity).GetComponent<EnemyThrowable>()!;
         run.Step();

@@ -4,6 +4,7 @@ using Lobshot.Runtime.Debug;
 using Lobshot.Runtime.Input;
 using Lobshot.Runtime.Rendering;
 using Lobshot.Runtime.UI;
+using Lobshot.Game.Dev;
 using Color = Lobshot.Runtime.Mathematics.Color;
 
 namespace Lobshot.Game.Tests.Kit;

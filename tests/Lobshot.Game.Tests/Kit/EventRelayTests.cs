@@ -3,6 +3,7 @@ using Lobshot.Game.Kit;
 using Lobshot.Runtime.Input;
 using Lobshot.Runtime.Physics;
 using Lobshot.Runtime.Scenes;
+using Lobshot.Game.Players;
 
 namespace Lobshot.Game.Tests.Kit;
 

@@ -4,6 +4,8 @@ using Lobshot.Game.Kit;
 using Lobshot.Runtime.Physics;
 using Lobshot.Runtime.Rendering;
 using Lobshot.Runtime.Scenes;
+using Lobshot.Game.Dev;
+using Lobshot.Game.Core;
 
 namespace Lobshot.Game.Tests.Kit;
 

@@ -1,13 +1,13 @@
 using System.Numerics;
 using Lobshot.Game.Enemies;
 using Lobshot.Game.Pickups;
-using Lobshot.Game.Player;
+using Lobshot.Game.Players;
 using Lobshot.Game.Tests.Core;
 using Lobshot.Runtime.Navigation;
 using Lobshot.Runtime.Physics;
 using Lobshot.Runtime.Rendering;
 using Lobshot.Runtime.Scenes;
-using PlayerCharacter = Lobshot.Game.Player.Player;
+using Lobshot.Game.Core;
 
 namespace Lobshot.Game.Tests.Pickups;
 
@@ -187,7 +187,7 @@ public class BoosterTests
     public void With_the_player_dead_collection_hides_the_booster_but_gives_nothing()
     {
         using var drop = new Drop();
-        PlayerCharacter.Instance.isDead = true;
+        Player.Instance.isDead = true;
         drop.Booster.Collect();
         Assert.False(Lobshot.Game.UI.UiManager.Instance.boosterIcon.SceneObject.ActiveSelf);
         Assert.False(drop.Player.isEnabled);

@@ -3,6 +3,7 @@ using Lobshot.Game.Core;
 using Lobshot.Game.Pickups;
 using Lobshot.Game.Tests.Core;
 using Lobshot.Runtime.Scenes;
+using Lobshot.Game.Players;
 
 namespace Lobshot.Game.Tests.UI;
 
@@ -36,14 +37,14 @@ public class CollectibleTests
         Release(coin, new Vector3(0, 2, 20), 0.6f);
         run.Step();
         Assert.Null(coin.Transform.Parent); // detached, keeping its place
-        Assert.Equal(1, Lobshot.Game.Player.Player.Instance.PlayerCollectables);
+        Assert.Equal(1, Player.Instance.PlayerCollectables);
         Assert.Equal(savedBefore + 1, SaveData.Instance.GetCoin());
 
         run.Advance(1.35f); // delay (at most 0.3 s) + a one-second show
         Assert.Equal(0.6f, coin.Transform.LocalScale.X, 2);
         run.Advance(2.5f); // the flight: the delay again + 1..2 s
         Assert.False(coin.SceneObject.ActiveSelf);
-        Assert.Equal(2, Lobshot.Game.Player.Player.Instance.PlayerCollectables);
+        Assert.Equal(2, Player.Instance.PlayerCollectables);
         Assert.Equal(savedBefore + 2, SaveData.Instance.GetCoin());
         Assert.Equal("2", Lobshot.Game.UI.UiManager.Instance.txtCollectable.Value);
     }
@@ -55,10 +56,10 @@ public class CollectibleTests
         using var _ = run;
         Release(coin, new Vector3(0, 2, 20), 0.6f);
         run.Advance(0.5f);
-        Lobshot.Game.Player.Player.Instance.PlayerWin();
+        Player.Instance.PlayerWin();
         Assert.False(coin.SceneObject.ActiveSelf);
         run.Advance(4f);
-        Assert.Equal(2, Lobshot.Game.Player.Player.Instance.PlayerCollectables);
+        Assert.Equal(2, Player.Instance.PlayerCollectables);
     }
 
     [Fact]
@@ -68,8 +69,8 @@ public class CollectibleTests
         using var _ = run;
         Release(coin, new Vector3(0, 2, 20), 0.6f);
         run.Step();
-        Lobshot.Game.Player.Player.Instance.PlayerLose();
+        Player.Instance.PlayerLose();
         run.Advance(4f);
-        Assert.Equal(1, Lobshot.Game.Player.Player.Instance.PlayerCollectables);
+        Assert.Equal(1, Player.Instance.PlayerCollectables);
     }
 }

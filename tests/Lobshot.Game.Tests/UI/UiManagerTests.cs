@@ -3,6 +3,8 @@ using Lobshot.Game.Core;
 using Lobshot.Game.Tests.Core;
 using Lobshot.Game.UI;
 using Lobshot.Runtime.Scenes;
+using Lobshot.Game.Dev;
+using Lobshot.Game.Players;
 
 namespace Lobshot.Game.Tests.UI;
 
@@ -35,7 +37,7 @@ public class UiManagerTests
         Assert.Equal(Vector3.Zero, Ui.boosterIcon.Transform.LocalScale);
         Assert.Equal("0", Ui.txtCollectable.Value);
 
-        Lobshot.Game.Player.Player.Instance.PlayerWin();
+        Player.Instance.PlayerWin();
         Assert.False(Ui.hudPanel.ActiveSelf);
         run.Advance(0.9f);
         Assert.False(Ui.winPanel.ActiveSelf); // shown one second after the end
@@ -54,7 +56,7 @@ public class UiManagerTests
     {
         using var run = GameAt(4);
         run.Tap();
-        Lobshot.Game.Player.Player.Instance.PlayerLose();
+        Player.Instance.PlayerLose();
         run.Advance(1.1f);
         Assert.True(Ui.losePanel.ActiveSelf);
         Assert.False(Ui.winPanel.ActiveSelf);
@@ -78,7 +80,7 @@ public class UiManagerTests
     {
         using var run = GameAt(0);
         run.Tap();
-        Lobshot.Game.Player.Player.Instance.PlayerCollectables = coins;
+        Player.Instance.PlayerCollectables = coins;
         var seen = new List<string>();
         var start = run.Engine.Time.Time;
         var sequence = Ui.StartSequence(Ui.UpdateEndGameCollectables());
@@ -140,7 +142,7 @@ public class UiManagerTests
         run.Step();
         run.Engine.Input.KeyUp(Runtime.Input.Key.W);
         Assert.True(booster.isEnabled);
-        Assert.Equal(Lobshot.Game.Pickups.BoosterTypeEnum.HeavyThrow, booster.type);
+        Assert.Equal(Lobshot.Game.Core.BoosterTypeEnum.HeavyThrow, booster.type);
         Assert.True(Ui.heavyBoosterParticle.IsPlaying);
         run.Advance(0.4f);
         Assert.Equal(1f, Ui.boosterIcon.Transform.LocalScale.X, 2);
@@ -166,7 +168,7 @@ public class UiManagerTests
         using var run = GameAt(0);
         var presser = new EndPanelAutoPress();
         run.Tap();
-        Lobshot.Game.Player.Player.Instance.PlayerWin();
+        Player.Instance.PlayerWin();
         for (var i = 0; i < 300 && presser.Presses == 0; i++)
         {
             presser.Feed(run.Engine);

@@ -1,0 +1,20 @@
+using Lobshot.Game.Core;
+using Lobshot.Runtime.Scenes;
+
+namespace Lobshot.Game.Bosses;
+
+/// <summary>Wakes the boss of a boss level: its object waits inactive in the scene until <see cref="Init"/>.</summary>
+public sealed class BossManager : Singleton<BossManager>
+{
+    /// <summary>The boss's scene object, inactive until <see cref="Init"/>.</summary>
+    public SceneObject? boss;
+
+    /// <summary>True once the boss was activated this round.</summary>
+    public bool Initialized { get; private set; }
+
+    public void Init()
+    {
+        Initialized = true;
+        if (boss.Exists()) boss.SetActive(true);
+    }
+}

@@ -1,0 +1,19 @@
+using Lobshot.Runtime.Scenes;
+
+namespace Lobshot.Game.Core;
+
+/// <summary>The index of the "Default" layer and the mask of the "Ground" layer, looked up once on creation.</summary>
+public sealed class LayersMaskHandler : Component
+{
+    public const string DefaultLayerName = "Default";
+    public const string GroundLayerName = "Ground";
+
+    public int defaultLayer;
+    public int groundMask;
+
+    protected override void OnCreate()
+    {
+        defaultLayer = Engine.Layers.IndexOf(DefaultLayerName);
+        groundMask = Engine.Layers.Mask(GroundLayerName);
+    }
+}

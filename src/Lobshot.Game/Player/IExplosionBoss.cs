@@ -1,7 +1,0 @@
-namespace Lobshot.Game.Player;
-
-/// <summary>What the player's explosion needs of the boss: it hands it damage and the boss decides.</summary>
-public interface IExplosionBoss
-{
-    void Damage(int amount);
-}
