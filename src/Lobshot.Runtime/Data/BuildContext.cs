@@ -3,11 +3,11 @@ using Lobshot.Runtime.Scenes;
 
 namespace Lobshot.Runtime.Data;
 
-/// <summary>One build of specs into scene objects: maps every spec node to the object made from it.</summary>
+/// <summary>One build of descriptions into scene objects: maps every description node to the object made from it.</summary>
 public sealed class BuildContext
 {
-    internal readonly Dictionary<ObjectSpec, SceneObject> Built = new(ReferenceEqualityComparer.Instance);
-    internal readonly List<(Component Target, FieldSpec Field, BuildContext Ctx)> DeferredReferences = new();
+    internal readonly Dictionary<ObjectDescription, SceneObject> Built = new(ReferenceEqualityComparer.Instance);
+    internal readonly List<(Component Target, FieldDescription Field, BuildContext Ctx)> DeferredReferences = new();
 
     internal BuildContext(Engine engine) => Engine = engine;
 

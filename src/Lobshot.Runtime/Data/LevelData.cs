@@ -18,7 +18,7 @@ public sealed class LevelData
 
     private readonly Dictionary<string, Template> _templates = new(StringComparer.Ordinal);
     private readonly Dictionary<string, (string File, JsonElement Root)> _pendingTemplates = new(StringComparer.Ordinal);
-    private readonly List<SceneSpec> _scenes = new();
+    private readonly List<SceneDescription> _scenes = new();
     private readonly List<ILevelDataConverter> _converters = new();
     private readonly Dictionary<string, JsonElement> _sections = new(StringComparer.Ordinal);
 
@@ -35,7 +35,7 @@ public sealed class LevelData
     public string? Folder { get; }
     public ComponentRegistry Registry { get; }
     public LayerTable Layers { get; }
-    public IReadOnlyList<SceneSpec> Scenes => _scenes;
+    public IReadOnlyList<SceneDescription> Scenes => _scenes;
     public IEnumerable<Template> Templates => _templates.Values;
 
     public bool HasTemplate(string name) => _templates.ContainsKey(name) || _pendingTemplates.ContainsKey(name);
@@ -136,10 +136,10 @@ public sealed class LevelData
         foreach (var d in docs) d.Dispose();
         foreach (var (name, (file, root)) in _pendingTemplates.ToArray())
         {
-            var parser = new SpecParser(this, file);
-            var spec = parser.ParseSingleRoot(root, "$");
+            var parser = new DescriptionReader(this, file);
+            var description = parser.ParseSingleRoot(root, "$");
             parser.CompileComponents();
-            _templates[name] = new Template(name, spec);
+            _templates[name] = new Template(name, description);
         }
         _pendingTemplates.Clear();
         CheckTemplateCycles();
@@ -148,7 +148,7 @@ public sealed class LevelData
     private void CheckTemplateCycles()
     {
         var state = new Dictionary<string, int>();
-        void Visit(string name, ObjectSpec node, string file)
+        void Visit(string name, ObjectDescription node, string file)
         {
             if (node.TemplateName != null)
             {
@@ -172,7 +172,7 @@ public sealed class LevelData
         }
     }
 
-    private SceneSpec LoadScene(string folder, string relPath, string listingFile, string listingPath)
+    private SceneDescription LoadScene(string folder, string relPath, string listingFile, string listingPath)
     {
         var full = Path.GetFullPath(Path.Combine(folder, relPath));
         var root = Path.GetFullPath(folder);
@@ -184,8 +184,8 @@ public sealed class LevelData
         if (e.ValueKind != JsonValueKind.Object) throw new LevelDataException(relPath, "$", "expected an object");
         var name = e.TryGetProperty("name", out var n) && n.ValueKind == JsonValueKind.String ? n.GetString()! : Path.GetFileNameWithoutExtension(relPath);
         if (!e.TryGetProperty("objects", out var objects)) throw new LevelDataException(relPath, "$", "a scene needs \"objects\"");
-        var parser = new SpecParser(this, relPath);
-        var scene = new SceneSpec { Name = name, File = relPath };
+        var parser = new DescriptionReader(this, relPath);
+        var scene = new SceneDescription { Name = name, File = relPath };
         scene.Roots.AddRange(parser.ParseRoots(objects.Clone(), "$.objects"));
         parser.CompileComponents();
         return scene;

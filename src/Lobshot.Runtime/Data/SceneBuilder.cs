@@ -5,16 +5,16 @@ using Lobshot.Runtime.Scenes;
 namespace Lobshot.Runtime.Data;
 
 /// <summary>
-/// Builds specs into scene objects in three steps: create every object and component without life-cycle steps,
+/// Builds descriptions into scene objects in three steps: create every object and component without life-cycle steps,
 /// set field values (references last, so they see the new copies), then run on-create and on-enable in tree order.
 /// </summary>
 internal static class SceneBuilder
 {
-    public static List<SceneObject> BuildScene(Engine engine, SceneSpec scene)
+    public static List<SceneObject> BuildScene(Engine engine, SceneDescription scene)
     {
         var ctx = new BuildContext(engine);
         var roots = new List<SceneObject>();
-        foreach (var spec in scene.Roots) roots.Add(Create(ctx, spec, null));
+        foreach (var description in scene.Roots) roots.Add(Create(ctx, description, null));
         Finish(engine, ctx, roots);
         return roots;
     }
@@ -62,39 +62,39 @@ internal static class SceneBuilder
             RunCreate(engine, child.SceneObject);
     }
 
-    private static SceneObject Create(BuildContext ctx, ObjectSpec spec, SceneObject? parent)
+    private static SceneObject Create(BuildContext ctx, ObjectDescription description, SceneObject? parent)
     {
         SceneObject obj;
         BuildContext fieldCtx = ctx;
-        if (spec.TemplateName != null)
+        if (description.TemplateName != null)
         {
             // A template instance: the template's tree with its own reference scope, then this node's overrides.
-            var template = ctx.LevelData.GetTemplate(spec.TemplateName);
+            var template = ctx.LevelData.GetTemplate(description.TemplateName);
             var inner = new BuildContext(ctx.Engine) { Outer = ctx };
             obj = Create(inner, template.Root, parent);
             ctx.DeferredReferences.AddRange(inner.DeferredReferences);
             inner.DeferredReferences.Clear();
-            if (spec.HasName) obj.Name = spec.Name;
+            if (description.HasName) obj.Name = description.Name;
         }
         else
         {
-            obj = new SceneObject(ctx.Engine, spec.Name, register: false) { UnderConstruction = true };
+            obj = new SceneObject(ctx.Engine, description.Name, register: false) { UnderConstruction = true };
             if (parent != null) obj.Transform.SetParent(parent.Transform, keepWorldPose: false);
         }
 
-        ctx.Built[spec] = obj;
-        if (spec.Tag != null) obj.Tag = spec.Tag;
-        if (spec.Layer is { } layer) obj.Layer = layer;
-        if (spec.Active is { } active) obj.SetActiveQuietly(active);
-        if (spec.Position is { } p) obj.Transform.LocalPosition = p;
-        if (spec.Rotation is { } r) obj.Transform.LocalRotation = r;
-        if (spec.Scale is { } s) obj.Transform.LocalScale = s;
-        if (spec.SurvivesSceneLoads) obj.SurvivesSceneLoads = true;
+        ctx.Built[description] = obj;
+        if (description.Tag != null) obj.Tag = description.Tag;
+        if (description.Layer is { } layer) obj.Layer = layer;
+        if (description.Active is { } active) obj.SetActiveQuietly(active);
+        if (description.Position is { } p) obj.Transform.LocalPosition = p;
+        if (description.Rotation is { } r) obj.Transform.LocalRotation = r;
+        if (description.Scale is { } s) obj.Transform.LocalScale = s;
+        if (description.SurvivesSceneLoads) obj.SurvivesSceneLoads = true;
 
-        foreach (var cs in spec.Components)
+        foreach (var cs in description.Components)
         {
             Component? comp = null;
-            if (spec.TemplateName != null)
+            if (description.TemplateName != null)
                 foreach (var existing in obj.Components)
                     if (existing.GetType() == cs.Type) { comp = existing; break; }
             comp ??= obj.AddComponent((Component)Activator.CreateInstance(cs.Type)!);
@@ -105,12 +105,12 @@ internal static class SceneBuilder
             }
         }
 
-        foreach (var child in spec.Children) Create(ctx, child, obj);
+        foreach (var child in description.Children) Create(ctx, child, obj);
         return obj;
     }
 
     // Lists and nested values may hold references too; they are set with the references, after every object exists.
-    private static bool ContainsReferences(FieldSpec f) =>
+    private static bool ContainsReferences(FieldDescription f) =>
         f.Member is System.Reflection.FieldInfo { FieldType.IsPrimitive: false } fi && fi.FieldType != typeof(string) && !fi.FieldType.IsEnum
         && !fi.FieldType.IsValueType;
 }

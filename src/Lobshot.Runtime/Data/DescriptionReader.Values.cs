@@ -7,7 +7,7 @@ using Lobshot.Runtime.Scenes;
 
 namespace Lobshot.Runtime.Data;
 
-internal sealed partial class SpecParser
+internal sealed partial class DescriptionReader
 {
     /// <summary>Compiles a JSON value into a factory for a value of <paramref name="type"/>, validating it now.</summary>
     private Func<BuildContext, object?> Compile(JsonElement e, Type type, string path)
@@ -187,7 +187,7 @@ internal sealed partial class SpecParser
 
         var parts = body.Split('/', StringSplitOptions.RemoveEmptyEntries);
         if (parts.Length == 0) throw Fail(path, "empty reference");
-        ObjectSpec? node = _roots.FirstOrDefault(r => r.Name == parts[0]) ?? throw Fail(path, $"no object '{parts[0]}' at the top of this file");
+        ObjectDescription? node = _roots.FirstOrDefault(r => r.Name == parts[0]) ?? throw Fail(path, $"no object '{parts[0]}' at the top of this file");
         var k = 1;
         for (; k < parts.Length; k++)
         {

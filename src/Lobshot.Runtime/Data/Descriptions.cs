@@ -4,7 +4,7 @@ using System.Reflection;
 namespace Lobshot.Runtime.Data;
 
 /// <summary>A parsed, validated object of a scene or template file; building it creates scene objects.</summary>
-public sealed class ObjectSpec
+public sealed class ObjectDescription
 {
     public required string File { get; init; }
     public required string JsonPath { get; init; }
@@ -18,20 +18,20 @@ public sealed class ObjectSpec
     public Vector3? Scale { get; set; }
     public string? TemplateName { get; set; }
     public bool SurvivesSceneLoads { get; set; }
-    public List<ComponentSpec> Components { get; } = new();
-    public List<ObjectSpec> Children { get; } = new();
-    public ObjectSpec? Parent { get; set; }
+    public List<ComponentDescription> Components { get; } = new();
+    public List<ObjectDescription> Children { get; } = new();
+    public ObjectDescription? Parent { get; set; }
 }
 
-public sealed class ComponentSpec
+public sealed class ComponentDescription
 {
     public required Type Type { get; init; }
     public required string JsonPath { get; init; }
-    public List<FieldSpec> Fields { get; } = new();
+    public List<FieldDescription> Fields { get; } = new();
 }
 
 /// <summary>One field value: a factory so every build gets fresh lists and nested values.</summary>
-public sealed class FieldSpec
+public sealed class FieldDescription
 {
     public required MemberInfo Member { get; init; }
     public required Func<BuildContext, object?> Value { get; init; }
@@ -51,7 +51,7 @@ public sealed class FieldSpec
 /// <summary>A reference in level data to an object of the same file, or to something inside a template instance.</summary>
 public sealed class ObjectRef
 {
-    public required ObjectSpec Anchor { get; init; }
+    public required ObjectDescription Anchor { get; init; }
     /// <summary>Child path below a template instance, resolved by name at build time.</summary>
     public string? Remainder { get; init; }
     public Type? ComponentType { get; init; }
@@ -60,21 +60,21 @@ public sealed class ObjectRef
 /// <summary>A template: an object tree from the level data that can be instantiated many times.</summary>
 public sealed class Template
 {
-    internal Template(string name, ObjectSpec root)
+    internal Template(string name, ObjectDescription root)
     {
         Name = name;
         Root = root;
     }
 
     public string Name { get; }
-    public ObjectSpec Root { get; }
+    public ObjectDescription Root { get; }
     public override string ToString() => Name;
 }
 
 /// <summary>A scene from the level data.</summary>
-public sealed class SceneSpec
+public sealed class SceneDescription
 {
     public required string Name { get; init; }
     public required string File { get; init; }
-    public List<ObjectSpec> Roots { get; } = new();
+    public List<ObjectDescription> Roots { get; } = new();
 }

@@ -7,10 +7,10 @@ using Lobshot.Runtime.Scenes;
 namespace Lobshot.Runtime.Data;
 
 /// <summary>
-/// Turns one scene or template file into validated specs. Pass one reads the object tree; pass two compiles the
+/// Turns one scene or template file into validated descriptions. Pass one reads the object tree; pass two compiles the
 /// component fields, so references may point forwards. Every error names the file and the JSON path.
 /// </summary>
-internal sealed partial class SpecParser
+internal sealed partial class DescriptionReader
 {
     private static readonly HashSet<string> ObjectKeys = new(StringComparer.Ordinal)
     {
@@ -19,17 +19,17 @@ internal sealed partial class SpecParser
 
     private readonly LevelData _data;
     private readonly string _file;
-    private readonly List<(ObjectSpec Obj, JsonElement Json)> _componentWork = new();
+    private readonly List<(ObjectDescription Obj, JsonElement Json)> _componentWork = new();
     private readonly List<(ObjectRef Ref, string Path, string Text)> _refChecks = new();
-    private List<ObjectSpec> _roots = new();
+    private List<ObjectDescription> _roots = new();
 
-    public SpecParser(LevelData data, string file)
+    public DescriptionReader(LevelData data, string file)
     {
         _data = data;
         _file = file;
     }
 
-    public List<ObjectSpec> ParseRoots(JsonElement array, string path)
+    public List<ObjectDescription> ParseRoots(JsonElement array, string path)
     {
         if (array.ValueKind != JsonValueKind.Array) throw Fail(path, "expected an array of objects");
         var i = 0;
@@ -41,10 +41,10 @@ internal sealed partial class SpecParser
         return _roots;
     }
 
-    public ObjectSpec ParseSingleRoot(JsonElement obj, string path)
+    public ObjectDescription ParseSingleRoot(JsonElement obj, string path)
     {
         var root = ParseObject(obj, path, null);
-        _roots = new List<ObjectSpec> { root };
+        _roots = new List<ObjectDescription> { root };
         return root;
     }
 
@@ -60,41 +60,41 @@ internal sealed partial class SpecParser
         _refChecks.Clear();
     }
 
-    private ObjectSpec ParseObject(JsonElement e, string path, ObjectSpec? parent)
+    private ObjectDescription ParseObject(JsonElement e, string path, ObjectDescription? parent)
     {
         if (e.ValueKind != JsonValueKind.Object) throw Fail(path, "expected an object");
         foreach (var p in e.EnumerateObject())
             if (!ObjectKeys.Contains(p.Name)) throw Fail($"{path}.{p.Name}", $"unknown object property '{p.Name}'");
 
-        var spec = new ObjectSpec { File = _file, JsonPath = path, Parent = parent };
+        var description = new ObjectDescription { File = _file, JsonPath = path, Parent = parent };
         if (e.TryGetProperty("template", out var tpl))
         {
             if (tpl.ValueKind != JsonValueKind.String) throw Fail($"{path}.template", "expected a template name");
-            spec.TemplateName = tpl.GetString()!;
-            if (!_data.HasTemplate(spec.TemplateName)) throw Fail($"{path}.template", $"no template named '{spec.TemplateName}'");
-            spec.Name = spec.TemplateName;
+            description.TemplateName = tpl.GetString()!;
+            if (!_data.HasTemplate(description.TemplateName)) throw Fail($"{path}.template", $"no template named '{description.TemplateName}'");
+            description.Name = description.TemplateName;
         }
         if (e.TryGetProperty("name", out var name))
         {
-            spec.Name = ReadString(name, $"{path}.name");
-            spec.HasName = true;
+            description.Name = ReadString(name, $"{path}.name");
+            description.HasName = true;
         }
-        else if (spec.TemplateName == null) throw Fail(path, "an object needs a \"name\"");
+        else if (description.TemplateName == null) throw Fail(path, "an object needs a \"name\"");
 
-        if (e.TryGetProperty("tag", out var tag)) spec.Tag = ReadString(tag, $"{path}.tag");
+        if (e.TryGetProperty("tag", out var tag)) description.Tag = ReadString(tag, $"{path}.tag");
         if (e.TryGetProperty("layer", out var layer))
         {
             var ln = ReadString(layer, $"{path}.layer");
             var li = _data.Layers.IndexOf(ln);
             if (li < 0) throw Fail($"{path}.layer", $"unknown layer '{ln}'");
-            spec.Layer = li;
+            description.Layer = li;
         }
-        if (e.TryGetProperty("active", out var active)) spec.Active = ReadBool(active, $"{path}.active");
-        if (e.TryGetProperty("keepAcrossScenes", out var keep)) spec.SurvivesSceneLoads = ReadBool(keep, $"{path}.keepAcrossScenes");
-        if (e.TryGetProperty("position", out var pos)) spec.Position = ReadVector3(pos, $"{path}.position");
-        if (e.TryGetProperty("rotation", out var rot)) spec.Rotation = ReadRotation(rot, $"{path}.rotation");
+        if (e.TryGetProperty("active", out var active)) description.Active = ReadBool(active, $"{path}.active");
+        if (e.TryGetProperty("keepAcrossScenes", out var keep)) description.SurvivesSceneLoads = ReadBool(keep, $"{path}.keepAcrossScenes");
+        if (e.TryGetProperty("position", out var pos)) description.Position = ReadVector3(pos, $"{path}.position");
+        if (e.TryGetProperty("rotation", out var rot)) description.Rotation = ReadRotation(rot, $"{path}.rotation");
         if (e.TryGetProperty("scale", out var scale))
-            spec.Scale = scale.ValueKind == JsonValueKind.Number ? new Vector3(scale.GetSingle()) : ReadVector3(scale, $"{path}.scale");
+            description.Scale = scale.ValueKind == JsonValueKind.Number ? new Vector3(scale.GetSingle()) : ReadVector3(scale, $"{path}.scale");
 
         if (e.TryGetProperty("children", out var children))
         {
@@ -102,19 +102,19 @@ internal sealed partial class SpecParser
             var i = 0;
             foreach (var c in children.EnumerateArray())
             {
-                spec.Children.Add(ParseObject(c, $"{path}.children[{i}]", spec));
+                description.Children.Add(ParseObject(c, $"{path}.children[{i}]", description));
                 i++;
             }
         }
         if (e.TryGetProperty("components", out var comps))
         {
             if (comps.ValueKind != JsonValueKind.Array) throw Fail($"{path}.components", "expected an array");
-            _componentWork.Add((spec, comps));
+            _componentWork.Add((description, comps));
         }
-        return spec;
+        return description;
     }
 
-    private void ParseComponents(ObjectSpec obj, JsonElement comps)
+    private void ParseComponents(ObjectDescription obj, JsonElement comps)
     {
         var i = 0;
         foreach (var c in comps.EnumerateArray())
@@ -127,7 +127,7 @@ internal sealed partial class SpecParser
             if (!_data.Registry.TryResolve(typeEl.GetString()!, out var type, out var problem))
                 throw Fail($"{cpath}.type", problem!);
 
-            var spec = new ComponentSpec { Type = type, JsonPath = cpath };
+            var description = new ComponentDescription { Type = type, JsonPath = cpath };
             foreach (var p in c.EnumerateObject())
             {
                 if (p.Name == "type") continue;
@@ -136,9 +136,9 @@ internal sealed partial class SpecParser
                     ?? throw Fail(fpath, $"{type.Name} has no field '{p.Name}' that level data can set");
                 var memberType = member is FieldInfo f ? f.FieldType : ((PropertyInfo)member).PropertyType;
                 var factory = Compile(p.Value, memberType, fpath);
-                spec.Fields.Add(new FieldSpec { Member = member, Value = factory, IsReference = IsReferenceType(memberType) });
+                description.Fields.Add(new FieldDescription { Member = member, Value = factory, IsReference = IsReferenceType(memberType) });
             }
-            obj.Components.Add(spec);
+            obj.Components.Add(description);
         }
     }
 
