@@ -61,11 +61,13 @@ public sealed partial class EnemyManager
     }
 
     /// <summary>Releases the next held-back enemy once the round runs and <paramref name="delayToAdd"/> seconds passed,
-    /// then schedules the following release at the pace of that moment.</summary>
+    /// then schedules the following release at the pace of that moment. Once the round is over nobody more comes:
+    /// an enemy let out then would walk and throw behind the end panel.</summary>
     public IEnumerator AddReservedEnemy(float delayToAdd)
     {
         while (!GameplayManager.Instance.gameStarted) yield return RoundStartPoll;
         yield return new WaitForSeconds(delayToAdd);
+        if (GameFlowService.Instance.gameEvents._roundIsOver) yield break;
         if (lastReservedEnemyId >= ReservedEnemyList.Count) yield break;
         InitEnemy(ReservedEnemyList[lastReservedEnemyId], initArea!.GetRandomPosition());
         lastReservedEnemyId++;

@@ -119,6 +119,21 @@ public class WaveControlTests
         Assert.Equal(29, world.ActiveEnemies);
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void NoHeldBackEnemyIsReleasedOnceTheRoundIsOver(bool won)
+    {
+        using var world = new EnemyWorld(1);
+        world.Advance(2f).StartRound().Advance(3.5f);
+        var released = world.Manager.lastReservedEnemyId;
+        Assert.Equal(1, released);
+        world.Events.EndRound(won);
+        world.Advance(20f);
+        Assert.Equal(released, world.Manager.lastReservedEnemyId);
+        Assert.Equal(16, world.ActiveEnemies);
+    }
+
     [Fact]
     public void AtMostOneGatedThrowStartsInAnySevenSeconds()
     {
