@@ -72,6 +72,7 @@ public sealed partial class Enemy
         }
 
         StopAllSequences();
+        CancelPendingThrow();
         if (agent.Exists()) agent.Enabled = false;
         if (animator.Exists() && animator.animator.Exists()) animator.animator.Enabled = false;
         EnableRagdoll();

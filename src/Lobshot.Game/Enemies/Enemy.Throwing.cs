@@ -18,6 +18,8 @@ public sealed partial class Enemy
 
     private static readonly WaitForSeconds HalfSecond = new(0.5f);
 
+    private Tween _turnToThrow;
+
     /// <summary>Turns to the player and starts throwing: once (<paramref name="oneTimeThrow"/>) or repeatedly every
     /// <paramref name="interval"/> seconds; with <paramref name="waitForThrown"/> each throw waits for the global permission.</summary>
     public void Throw(bool oneTimeThrow, float interval, bool waitForThrown)
@@ -27,10 +29,18 @@ public sealed partial class Enemy
         StopAllSequences();
         Idle();
         UpdateState(EnemyStateEnum.Throwing);
-        // Stopping sequences leaves this tween alone: the throw still starts when the turn completes.
-        Transform.DoLookAt(Player.Instance.Transform.Position, TurnToPlayerSeconds)
-            .OnComplete(() => StartSequence(ThrowIE(oneTimeThrow, interval, waitForThrown)));
+        // Stopping sequences leaves this tween alone: the throw still starts when the turn completes. A new order
+        // during the turn replaces it, so an enemy told twice still runs one throw sequence.
+        _turnToThrow.Kill();
+        _turnToThrow = Transform.DoLookAt(Player.Instance.Transform.Position, TurnToPlayerSeconds)
+            .OnComplete(() =>
+            {
+                if (!isDead) StartSequence(ThrowIE(oneTimeThrow, interval, waitForThrown));
+            });
     }
+
+    /// <summary>Death ends what is still to come of a throw: the turn that would start it.</summary>
+    private void CancelPendingThrow() => _turnToThrow.Kill();
 
     private IEnumerator ThrowIE(bool oneTimeThrow, float interval, bool waitForThrowing)
     {
@@ -84,6 +94,8 @@ public sealed partial class Enemy
         animator?.SetSpeed(5f);
         animator?.PickUp();
         yield return HalfSecond;
+        // The trigger runs this, so a death meanwhile has not stopped it: a dead enemy picks nothing up.
+        if (isDead) yield break;
 
         CreateItemInHand();
         var areas = EnemyManager.Instance.GetEnemyRunAreas();

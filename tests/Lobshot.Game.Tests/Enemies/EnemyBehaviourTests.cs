@@ -147,6 +147,61 @@ public class EnemyBehaviourTests
         Assert.Equal(EnemyStateEnum.Throwing, enemy.state);
     }
 
+    /// <summary>Steps <paramref name="seconds"/> and counts the items that appeared in the enemy's hand.</summary>
+    private static int ItemsMadeBy(EnemyWorld world, Enemy enemy, float seconds)
+    {
+        var made = 0;
+        var held = enemy.rb;
+        for (var i = 0; i < (int)(seconds * 60); i++)
+        {
+            world.Step();
+            if (enemy.rb != null && enemy.rb != held) made++;
+            held = enemy.rb;
+        }
+        return made;
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void AnEnemyToldToThrowAgainWhileTurningRestartsItsOneThrow(bool oneTimeThrow)
+    {
+        var (world, enemy) = OneStartEnemy();
+        using var _ = world;
+        world.StartRound();
+        enemy.Throw(oneTimeThrow, 1, false);
+        world.Advance(0.2f);
+        enemy.Throw(oneTimeThrow, 1, false);
+        // One turn, one item held for a second and thrown; a second sequence would make its own item alongside.
+        Assert.Equal(1, ItemsMadeBy(world, enemy, 2.4f));
+        Assert.Null(enemy.rb);
+    }
+
+    [Theory]
+    [InlineData("gated turn")]
+    [InlineData("turn")]
+    [InlineData("pickup")]
+    public void AnEnemyKilledBeforeItsThrowNeitherThrowsNorTakesThePermission(string killedDuring)
+    {
+        var (world, enemy) = OneStartEnemy();
+        using var _ = world;
+        // The planned throwers are out of the way, so the permission is free for this enemy.
+        foreach (var (thrower, _) in world.Manager.ThrowPlan) thrower.Dead();
+        world.StartRound().Step();
+        Assert.True(world.Manager.allowThrow);
+        if (killedDuring == "pickup")
+        {
+            enemy.state = EnemyStateEnum.Walk;
+            world.Manager.GetPickupTriggers()[0].OnTriggerEnter(enemy.SceneObject.AddComponent<BoxCollider>());
+        }
+        else enemy.Throw(true, 1, killedDuring == "gated turn");
+        world.Advance(0.2f);
+        enemy.Dead();
+        Assert.Equal(0, ItemsMadeBy(world, enemy, 3f));
+        Assert.True(world.Manager.allowThrow);
+        Assert.Equal(EnemyStateEnum.Dead, enemy.state);
+    }
+
     [Fact]
     public void EnemiesWaitingForTheRoundAllocateNothingFrameToFrame()
     {
