@@ -2,8 +2,7 @@ using Lobshot.Game.Audio;
 using Lobshot.Game.Core;
 using Lobshot.Runtime.Audio;
 using Lobshot.Runtime.Data;
-using Lobshot.Runtime.Logging;
-using Lobshot.Runtime.Loop;
+using Lobshot.Testing;
 
 namespace Lobshot.Game.Tests.Audio;
 
@@ -25,10 +24,8 @@ internal sealed class RecordingOutput : IAudioOutput
 }
 
 /// <summary>A scene holding one sound object (mixer, table) built from level data, stepped by hand.</summary>
-internal sealed class SfxWorld : IDisposable
+internal sealed class SfxWorld : SteppedWorld<SfxWorld>
 {
-    public const float Frame = 1f / 60f;
-
     public const string DefaultTable = """
         [ { "name": "A", "Clip": "coin-ping", "Volume": 0.5, "Pitch": 1.5 },
           { "name": "A", "Clip": "thud", "Volume": 1 },
@@ -36,23 +33,17 @@ internal sealed class SfxWorld : IDisposable
           { "name": "Hum", "Clip": "street-hum", "Volume": 0.3, "PlayOnAwake": true, "loop": true } ]
         """;
 
-    public SfxWorld(string table = DefaultTable, int? soundSetting = null)
-    {
-        var data = Load($$"""
+    public SfxWorld(string table = DefaultTable, int? soundSetting = null) : base(Load($$"""
             [ { "name": "Sfx", "components": [
                 { "type": "SfxManager", "soundsArray": {{table}} },
                 { "type": "MixerController", "masterMixer": "standard" } ] } ]
-            """);
-        var logger = new Logger();
-        logger.AddSink(Log);
-        Engine = new Engine(new EngineOptions { LevelData = data, Seed = 1, Logger = logger, RethrowExceptions = true });
+            """))
+    {
         Engine.GetSystem<AudioSystem>().Output = Output;
         if (soundSetting is { } s) SaveData.Instance.SaveSettingState(PrefKeys.Setting.Sound, s);
         Engine.Scenes.LoadNow(0);
     }
 
-    public Engine Engine { get; }
-    public MemoryLogSink Log { get; } = new();
     public RecordingOutput Output { get; } = new();
     public SfxManager Sfx => Engine.FindFirst<SfxManager>()!;
     public AudioMixer Mixer => Engine.FindFirst<MixerController>()!.masterMixer!;
@@ -67,30 +58,6 @@ internal sealed class SfxWorld : IDisposable
         }
     }
 
-    public SfxWorld Step(int frames = 1)
-    {
-        for (var i = 0; i < frames; i++) Engine.Frame(Frame);
-        return this;
-    }
-
-    public SfxWorld Advance(float seconds) => Step((int)MathF.Round(seconds / Frame));
-
-    /// <summary>Writes a one-scene project holding <paramref name="objectsJson"/> and loads it with the game's types.</summary>
-    public static LevelData Load(string objectsJson)
-    {
-        var dir = Path.Combine(Path.GetTempPath(), "lobshot-sfx-" + Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(Path.Combine(dir, "templates"));
-        try
-        {
-            File.WriteAllText(Path.Combine(dir, "project.json"), "{\"scenes\": [\"main.json\"]}");
-            File.WriteAllText(Path.Combine(dir, "main.json"), $"{{\"objects\": {objectsJson}}}");
-            return LevelData.Load(dir, typeof(SfxManager).Assembly);
-        }
-        finally
-        {
-            Directory.Delete(dir, recursive: true);
-        }
-    }
-
-    public void Dispose() => Engine.Dispose();
+    /// <summary>Loads a one-scene project holding <paramref name="objectsJson"/> with the game's types.</summary>
+    public static LevelData Load(string objectsJson) => LevelFolder.LoadScene(objectsJson, [typeof(SfxManager).Assembly]);
 }

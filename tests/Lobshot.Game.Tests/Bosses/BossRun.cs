@@ -36,7 +36,7 @@ internal sealed class BossRun : IDisposable
 
     public BossRun AdvanceUntil(Func<bool> condition, float maxSeconds)
     {
-        Run.AdvanceUntilOrFail(condition, maxSeconds);
+        Run.AdvanceUntil(condition, maxSeconds);
         return this;
     }
 

@@ -1,11 +1,9 @@
 using System.Numerics;
 using Lobshot.Game.Core;
 using Lobshot.Game.Enemies;
-using Lobshot.Runtime.Data;
-using Lobshot.Runtime.Logging;
-using Lobshot.Runtime.Loop;
 using Lobshot.Game.Players;
 using Lobshot.Game.Combat;
+using Lobshot.Testing;
 
 namespace Lobshot.Game.Tests.Enemies;
 
@@ -14,58 +12,27 @@ namespace Lobshot.Game.Tests.Enemies;
 /// enemy manager 30 units ahead with its grid, a spawn area, pickup triggers and run areas, and a bare enemy template
 /// (state machine, health, no body or looks). Stepped by hand at 60 frames a second.
 /// </summary>
-internal sealed class EnemyWorld : IDisposable
+internal sealed class EnemyWorld : SteppedWorld<EnemyWorld>
 {
-    public const float FrameTime = 1f / 60f;
-
-    private readonly string _folder = Path.Combine(Path.GetTempPath(), "lobshot-enemy-tests", Guid.NewGuid().ToString("N"));
-
     public EnemyWorld(int level = 1, int lines = 8, int cols = 6, string? enemyTemplate = null)
+        : base(LevelFolder.Load([
+            ("project.json", """
+                { "scenes": ["scenes/level.json"],
+                  "layers": ["Default", "TransparentFX", "Ignore Raycast", "Ground", "Water", "UI", "Booster", "Dead_Enemy", "Enemy", "Player"] }
+                """),
+            ("scenes/level.json", SceneJson(lines, cols)),
+            ("templates/TestEnemy.json", enemyTemplate ?? BareEnemyJson),
+            ("templates/TestItem.json", ItemJson),
+        ], typeof(EnemyManager).Assembly), seed: 7)
     {
-        Directory.CreateDirectory(Path.Combine(_folder, "scenes"));
-        Directory.CreateDirectory(Path.Combine(_folder, "templates"));
-        File.WriteAllText(Path.Combine(_folder, "project.json"), """
-            { "scenes": ["scenes/level.json"],
-              "layers": ["Default", "TransparentFX", "Ignore Raycast", "Ground", "Water", "UI", "Booster", "Dead_Enemy", "Enemy", "Player"] }
-            """);
-        File.WriteAllText(Path.Combine(_folder, "scenes", "level.json"), SceneJson(lines, cols));
-        File.WriteAllText(Path.Combine(_folder, "templates", "TestEnemy.json"), enemyTemplate ?? BareEnemyJson);
-        File.WriteAllText(Path.Combine(_folder, "templates", "TestItem.json"), ItemJson);
-
-        Log = new MemoryLogSink();
-        var logger = new Logger();
-        logger.AddSink(Log);
-        var data = LevelData.Load(_folder, typeof(EnemyManager).Assembly);
-        Engine = new Engine(new EngineOptions { LevelData = data, Seed = 7, Logger = logger, RethrowExceptions = true });
         Engine.Prefs.SetInt(PrefKeys.LEVEL, level - 1);
         Engine.Scenes.LoadNow(0);
     }
 
-    public Engine Engine { get; }
-    public MemoryLogSink Log { get; }
     public EnemyManager Manager => EnemyManager.Instance;
     public GameplayManager Gameplay => GameplayManager.Instance;
     public GameEvents Events => GameFlowService.Instance.gameEvents;
     public Player Player => Player.Instance;
-
-    public float Time => Engine.Time.Time;
-
-    public EnemyWorld Step(int frames = 1)
-    {
-        for (var i = 0; i < frames; i++) Engine.Frame(FrameTime);
-        return this;
-    }
-
-    public EnemyWorld Advance(float seconds) => Step((int)MathF.Ceiling(seconds / FrameTime - 1e-3f));
-
-    /// <summary>Steps until the condition holds; fails the test after <paramref name="maxSeconds"/>.</summary>
-    public EnemyWorld AdvanceUntil(Func<bool> condition, float maxSeconds)
-    {
-        var frames = (int)(maxSeconds / FrameTime);
-        for (var i = 0; i < frames && !condition(); i++) Step();
-        Assert.True(condition(), $"condition not reached within {maxSeconds} s");
-        return this;
-    }
 
     /// <summary>The round starts the way the tap starts it.</summary>
     public EnemyWorld StartRound()
@@ -75,12 +42,6 @@ internal sealed class EnemyWorld : IDisposable
     }
 
     public int ActiveEnemies => Manager.EnemyList.Count(e => e.SceneObject.ActiveInHierarchy);
-
-    public void Dispose()
-    {
-        Engine.Dispose();
-        try { Directory.Delete(_folder, recursive: true); } catch (IOException) { }
-    }
 
     private static string SceneJson(int lines, int cols) => $$"""
         {

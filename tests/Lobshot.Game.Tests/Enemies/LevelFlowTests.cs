@@ -68,15 +68,15 @@ public class LevelFlowTests
         inside.Run();
         outside.UpdateDestination(new System.Numerics.Vector3(-4f, 0, 16f));
         outside.Run();
-        run.AdvanceUntilOrFail(() => inside.Transform.Position.Z < 7f, 10f);
+        run.AdvanceUntil(() => inside.Transform.Position.Z < 7f, 10f);
         run.Advance(0.3f);
         Assert.Equal(EnemyStateEnum.Run, inside.state);
         Assert.True(inside.agent!.RemainingDistance > 1f, "it was sent on to a run area");
 
-        run.AdvanceUntilOrFail(() => outside.state != EnemyStateEnum.Run, 10f);
+        run.AdvanceUntil(() => outside.state != EnemyStateEnum.Run, 10f);
         Assert.Equal(EnemyStateEnum.Throwing, outside.state);
         Assert.True(outside.damageController!.uiCanvas!.SceneObject.ActiveSelf, "the health bar shows");
         // It throws at once, without waiting for the permission.
-        run.AdvanceUntilOrFail(() => outside.rb != null, 2f);
+        run.AdvanceUntil(() => outside.rb != null, 2f);
     }
 }

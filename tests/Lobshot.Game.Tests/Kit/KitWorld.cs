@@ -1,8 +1,6 @@
 using Lobshot.Game.Audio;
-using Lobshot.Runtime.Data;
-using Lobshot.Runtime.Logging;
-using Lobshot.Runtime.Loop;
 using Lobshot.Runtime.Scenes;
+using Lobshot.Testing;
 
 namespace Lobshot.Game.Tests.Kit;
 
@@ -20,46 +18,13 @@ public sealed class CallRecorder : Component
 }
 
 /// <summary>An engine stepped by hand, optionally on a one-scene project built from JSON with the game's and these tests' types.</summary>
-internal sealed class KitWorld : IDisposable
+internal sealed class KitWorld : SteppedWorld<KitWorld>
 {
-    public const float Frame = 1f / 60f;
-
     public KitWorld(string? objectsJson = null, string? layersJson = null)
+        : base(objectsJson == null ? null : LevelFolder.LoadScene(objectsJson, [typeof(SfxManager).Assembly, typeof(CallRecorder).Assembly], layersJson))
     {
-        var logger = new Logger();
-        logger.AddSink(Log);
-        var data = objectsJson == null ? null : Load(objectsJson, layersJson);
-        Engine = new Engine(new EngineOptions { LevelData = data, Seed = 1, Logger = logger, RethrowExceptions = true });
-        if (data != null) Engine.Scenes.LoadNow(0);
+        if (objectsJson != null) Engine.Scenes.LoadNow(0);
     }
-
-    public Engine Engine { get; }
-    public MemoryLogSink Log { get; } = new();
 
     public CallRecorder Recorder => Engine.FindFirst<CallRecorder>()!;
-
-    public KitWorld Step(int frames = 1)
-    {
-        for (var i = 0; i < frames; i++) Engine.Frame(Frame);
-        return this;
-    }
-
-    private static LevelData Load(string objectsJson, string? layersJson)
-    {
-        var dir = Path.Combine(Path.GetTempPath(), "lobshot-kit-" + Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(Path.Combine(dir, "templates"));
-        try
-        {
-            var layers = layersJson == null ? "" : $", \"layers\": {layersJson}";
-            File.WriteAllText(Path.Combine(dir, "project.json"), $"{{\"scenes\": [\"main.json\"]{layers}}}");
-            File.WriteAllText(Path.Combine(dir, "main.json"), $"{{\"objects\": {objectsJson}}}");
-            return LevelData.Load(dir, typeof(SfxManager).Assembly, typeof(CallRecorder).Assembly);
-        }
-        finally
-        {
-            Directory.Delete(dir, recursive: true);
-        }
-    }
-
-    public void Dispose() => Engine.Dispose();
 }

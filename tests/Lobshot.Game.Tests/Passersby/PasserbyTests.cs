@@ -91,7 +91,7 @@ public class PasserbyTests
         run.Gameplay.StartGame();
         foreach (var npc in npcs)
         {
-            run.AdvanceUntilOrFail(() => npc.state == NpcStateEnum.Leave, 40f);
+            run.AdvanceUntil(() => npc.state == NpcStateEnum.Leave, 40f);
             Assert.True(Dropped(npc));
         }
         // Once at the start and once per drop-off: an exit reached first keeps the drop-off check from firing again.

@@ -64,19 +64,19 @@ public class StopAndCoverTests
         var npc = run.Engine.FindAll<Npc>()[0];
         var zone = npc.GetComponentInChildren<EnemyStopTrigger>()!;
         var enemy = AnEnemy(run);
-        run.AdvanceUntilOrFail(() => enemy.state == EnemyStateEnum.Walk, 3f);
+        run.AdvanceUntil(() => enemy.state == EnemyStateEnum.Walk, 3f);
 
         // Put the enemy in the passer-by's path, a little ahead of its barrow.
         var ahead = zone.Transform.TransformPoint(new Vector3(0, 0, 2.6f));
         enemy.agent!.Warp(new Vector3(ahead.X, 0, ahead.Z));
         enemy.WalkToPickUp();
-        run.AdvanceUntilOrFail(() => enemy.state == EnemyStateEnum.Idle, 2f);
+        run.AdvanceUntil(() => enemy.state == EnemyStateEnum.Idle, 2f);
         var stoppedAt = enemy.Transform.Position;
         run.Advance(0.5f);
         Assert.True(Vector3.Distance(stoppedAt, enemy.Transform.Position) < 0.3f, "the enemy stands while the zone is on it");
 
         // The passer-by moves on (or drops its barrow, which switches the zone off): either way the enemy walks again.
-        run.AdvanceUntilOrFail(() => enemy.state is EnemyStateEnum.Walk or EnemyStateEnum.ZigZagWalk, 12f);
+        run.AdvanceUntil(() => enemy.state is EnemyStateEnum.Walk or EnemyStateEnum.ZigZagWalk, 12f);
     }
 
     [Fact]
@@ -86,13 +86,13 @@ public class StopAndCoverTests
         var npc = run.Engine.FindAll<Npc>()[0];
         var zone = npc.GetComponentInChildren<EnemyStopTrigger>()!;
         var enemy = AnEnemy(run);
-        run.AdvanceUntilOrFail(() => enemy.state == EnemyStateEnum.Walk, 3f);
+        run.AdvanceUntil(() => enemy.state == EnemyStateEnum.Walk, 3f);
         zone.OnTriggerEnter(ColliderOf(enemy));
         Assert.Equal(EnemyStateEnum.Idle, enemy.state);
 
         npc.LeftBasket();
         Assert.False(zone.SceneObject.ActiveSelf);
-        run.AdvanceUntilOrFail(() => enemy.state is EnemyStateEnum.Walk or EnemyStateEnum.ZigZagWalk, 2f);
+        run.AdvanceUntil(() => enemy.state is EnemyStateEnum.Walk or EnemyStateEnum.ZigZagWalk, 2f);
     }
 
     [Fact]
@@ -100,7 +100,7 @@ public class StopAndCoverTests
     {
         using var run = StartedLevel();
         var npc = run.Engine.FindAll<Npc>()[0];
-        run.AdvanceUntilOrFail(() => npc.basket!.Transform.Parent == null, 30f);
+        run.AdvanceUntil(() => npc.basket!.Transform.Parent == null, 30f);
         var cover = npc.basketCoverTrigger!;
         Assert.True(cover.ActiveInHierarchy);
 

@@ -41,7 +41,7 @@ public class BoosterTests
         /// <summary>Steps until the appear tween has ended (the two delayed calls are then pending).</summary>
         public Drop UntilShown()
         {
-            Run.AdvanceUntilOrFail(() => Booster.IsInvoking(nameof(Lobshot.Game.Pickups.Booster.StartCollect)), 2f);
+            Run.AdvanceUntil(() => Booster.IsInvoking(nameof(Lobshot.Game.Pickups.Booster.StartCollect)), 2f);
             return this;
         }
 
@@ -131,13 +131,13 @@ public class BoosterTests
         Assert.True(drop.Collider.Enabled);
 
         var item = drop.Shoot();
-        drop.Run.AdvanceUntilOrFail(() => b.collecting, 1f);
+        drop.Run.AdvanceUntil(() => b.collecting, 1f);
         Assert.False(item.ActiveSelf);
         Assert.True(b.selectedParticle!.SceneObject.ActiveSelf);
         Assert.False(b.GetComponent<NavObstacle>()!.Enabled);
         Assert.Equal(LayerOf(drop, Lobshot.Game.Pickups.Booster.BoosterLayer), b.SceneObject.Layer);
 
-        drop.Run.AdvanceUntilOrFail(() => b.collected, 2f);
+        drop.Run.AdvanceUntil(() => b.collected, 2f);
         Assert.True(drop.Player.isEnabled);
         Assert.Equal(b.type, drop.Player.type);
         Assert.Equal(drop.Player.throwCount, PlayerThrow.Instance.remainBoosterThrow);
@@ -163,7 +163,7 @@ public class BoosterTests
         drop.Run.Advance(0.15f);
         Assert.True(b.collecting);
         // The flight ends on the player, which collects it, although the death left it on the dead layer.
-        drop.Run.AdvanceUntilOrFail(() => b.collected, 2f);
+        drop.Run.AdvanceUntil(() => b.collected, 2f);
         Assert.True(drop.Player.isEnabled);
     }
 
@@ -207,7 +207,7 @@ public class BoosterTests
         drop.Run.Advance(0.4f);
         Assert.True(item.ActiveSelf);
 
-        drop.Run.AdvanceUntilOrFail(() => b.collected, 2f);
+        drop.Run.AdvanceUntil(() => b.collected, 2f);
         PlayerThrow.Instance.remainBoosterThrow = 1;
         b.Collect();
         Assert.Equal(1, PlayerThrow.Instance.remainBoosterThrow);

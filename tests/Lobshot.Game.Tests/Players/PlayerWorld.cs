@@ -1,14 +1,13 @@
 using System.Numerics;
 using Lobshot.Game.Core;
 using Lobshot.Game.Enemies;
-using Lobshot.Runtime.Data;
-using Lobshot.Runtime.Logging;
-using Lobshot.Runtime.Loop;
 using Lobshot.Runtime.Mathematics;
 using Lobshot.Runtime.Scenes;
 using Lobshot.Runtime.Tweens;
 using Lobshot.Game.Players;
 using Lobshot.Game.Combat;
+using Lobshot.Game.Tests.Core;
+using Lobshot.Testing;
 
 namespace Lobshot.Game.Tests.Players;
 
@@ -16,29 +15,17 @@ namespace Lobshot.Game.Tests.Players;
 /// A small headless scene built in code: the round services, and a player character with its health bar. Stepped
 /// by hand at 60 frames a second.
 /// </summary>
-internal sealed class PlayerWorld : IDisposable
+internal sealed class PlayerWorld : SteppedWorld<PlayerWorld>
 {
-    public const float FrameTime = 1f / 60f;
-
-    private static readonly Lazy<LevelData> GameAssets = new(() =>
-        LevelData.Load(Path.Combine(AppContext.BaseDirectory, "assets"), typeof(GameplayManager).Assembly));
-
     /// <param name="withAssets">Load the game's level data so its templates can be instantiated (the scene stays empty).</param>
-    public PlayerWorld(bool withAssets = false)
+    public PlayerWorld(bool withAssets = false) : base(withAssets ? GameRun.ShippedData.Value : null)
     {
-        Log = new MemoryLogSink();
-        var logger = new Logger();
-        logger.AddSink(Log);
-        Engine = new Engine(new EngineOptions { Seed = 1, RethrowExceptions = true, Logger = logger, LevelData = withAssets ? GameAssets.Value : null });
-
         var services = Engine.CreateObject("Services");
         Events = Engine.CreateObject("GameEvents", services.Transform).AddComponent<GameEvents>();
         Engine.CreateObject("GameFlowService", services.Transform).AddComponent<GameFlowService>().gameEvents = Events;
         Gameplay = Engine.CreateObject("GameplayManager", services.Transform).AddComponent<GameplayManager>();
     }
 
-    public Engine Engine { get; }
-    public MemoryLogSink Log { get; }
     public GameEvents Events { get; }
     public GameplayManager Gameplay { get; }
 
@@ -62,14 +49,6 @@ internal sealed class PlayerWorld : IDisposable
         dc.uiHealthProgress = fill.Transform;
         return dc;
     }
-
-    public PlayerWorld Step(int frames = 1)
-    {
-        for (var i = 0; i < frames; i++) Engine.Frame(FrameTime);
-        return this;
-    }
-
-    public PlayerWorld Advance(float seconds) => Step((int)MathF.Ceiling(seconds / FrameTime - 1e-3f));
 
     /// <summary>The pointer goes down at a viewport point and the frame runs.</summary>
     public PlayerWorld Press(float x, float y)
@@ -97,8 +76,6 @@ internal sealed class PlayerWorld : IDisposable
         Gameplay.StartGame();
         return this;
     }
-
-    public void Dispose() => Engine.Dispose();
 }
 
 /// <summary>Stands in for a UI image: something coloured that tweens can drive.</summary>

@@ -85,7 +85,7 @@ internal static class Fixtures
           "children": [ { "name": "Lid", "position": [0, 1, 0], "components": [ { "type": "Sample" } ] } ] }
         """;
 
-    public static LevelData Write(Support.TempFolder dir, string? game = null, string? crate = null, string? project = null)
+    public static LevelData Write(TempFolder dir, string? game = null, string? crate = null, string? project = null)
     {
         dir.Write("project.json", project ?? Project);
         dir.Write("scenes/boot.json", Boot);

@@ -42,8 +42,7 @@ public sealed class NavScene : IDisposable
     public void Advance(float seconds) => T.Advance(seconds);
 
     /// <summary>Steps frames until the condition holds; false when it never did within the time.</summary>
-    public bool AdvanceUntil(Func<bool> condition, float maxSeconds) =>
-        T.Host.RunUntil(condition, (int)(maxSeconds * 60f) + 1);
+    public bool AdvanceUntil(Func<bool> condition, float maxSeconds) => T.TryAdvanceUntil(condition, maxSeconds);
 
     public static float PathLength(IReadOnlyList<Vector3> corners)
     {

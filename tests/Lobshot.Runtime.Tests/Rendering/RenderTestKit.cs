@@ -1,36 +1,21 @@
 using Lobshot.Runtime.Data;
+using Lobshot.Runtime.Hosting;
 using Lobshot.Runtime.Loop;
+using Lobshot.Testing;
 
 namespace Lobshot.Runtime.Tests.Rendering;
 
-/// <summary>An engine stepped by hand, and level data written to a temporary folder.</summary>
+/// <summary>A bare engine stepped by hand, for tests that drive <see cref="Engine.Frame"/> themselves.</summary>
 internal static class RenderTestKit
 {
-    public const float Frame = 1f / 60f;
+    public const float Frame = HeadlessHost.DefaultFrameTime;
 
     public static Engine NewEngine(LevelData? data = null) => new(new EngineOptions { LevelData = data, Seed = 1, RethrowExceptions = true });
 
-    public static void Advance(this Engine engine, float seconds)
-    {
-        var frames = (int)MathF.Round(seconds / Frame);
-        for (var i = 0; i < frames; i++) engine.Frame(Frame);
-    }
+    /// <summary>Steps at least this many seconds of frame time, as every test fixture does.</summary>
+    public static void Advance(this Engine engine, float seconds) => new HeadlessHost(engine).Advance(seconds);
 
-    /// <summary>Writes a project with one scene holding <paramref name="objectsJson"/> and loads it.</summary>
-    public static LevelData LoadScene(string objectsJson, params (string Name, string Json)[] templates)
-    {
-        var dir = Path.Combine(Path.GetTempPath(), "lobshot-render-" + Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(Path.Combine(dir, "templates"));
-        try
-        {
-            File.WriteAllText(Path.Combine(dir, "project.json"), "{\"scenes\": [\"main.json\"]}");
-            File.WriteAllText(Path.Combine(dir, "main.json"), $"{{\"objects\": {objectsJson}}}");
-            foreach (var (name, json) in templates) File.WriteAllText(Path.Combine(dir, "templates", name + ".json"), json);
-            return LevelData.Load(dir, typeof(RenderTestKit).Assembly);
-        }
-        finally
-        {
-            Directory.Delete(dir, recursive: true);
-        }
-    }
+    /// <summary>Loads a project with one scene holding <paramref name="objectsJson"/> and these tests' types.</summary>
+    public static LevelData LoadScene(string objectsJson, params (string Name, string Json)[] templates) =>
+        LevelFolder.LoadScene(objectsJson, [typeof(RenderTestKit).Assembly], templates: templates);
 }

@@ -1,29 +1,10 @@
-using Lobshot.Runtime.Hosting;
-using Lobshot.Runtime.Logging;
-using Lobshot.Runtime.Loop;
+using Lobshot.Testing;
 
 namespace Lobshot.Runtime.Tests.Support;
 
-/// <summary>A headless engine for one test: 60 frames a second, exceptions rethrown, the log captured.</summary>
-public sealed class TestEngine : IDisposable
+/// <summary>A headless engine for one test with an empty project: 60 frames a second, exceptions rethrown, the log captured.</summary>
+public sealed class TestEngine(int seed = 1) : SteppedWorld<TestEngine>(seed: seed)
 {
-    public TestEngine(int seed = 1)
-    {
-        Log = new MemoryLogSink();
-        var logger = new Logger();
-        logger.AddSink(Log);
-        Engine = new Engine(new EngineOptions { Seed = seed, RethrowExceptions = true, Logger = logger });
-        Host = new HeadlessHost(Engine);
-    }
-
-    public Engine Engine { get; }
-    public HeadlessHost Host { get; }
-    public MemoryLogSink Log { get; }
-
-    public void Frames(int n) => Host.Run(n);
-
-    /// <summary>Advances at least this many seconds of frame time.</summary>
-    public void Advance(float seconds) => Host.Advance(seconds);
-
-    public void Dispose() => Engine.Dispose();
+    /// <summary>Steps <paramref name="n"/> frames (the same as <see cref="SteppedWorld{TSelf}.Step"/>).</summary>
+    public void Frames(int n) => Step(n);
 }

@@ -1,4 +1,4 @@
-namespace Lobshot.Runtime.Tests.Support;
+namespace Lobshot.Testing;
 
 /// <summary>A fresh folder under the system temp folder, deleted afterwards.</summary>
 public sealed class TempFolder : IDisposable
