@@ -29,7 +29,7 @@ public class CollectorTests : IDisposable
     private static string Event(int i) => $"{{\"n\":{i}}}";
 
     [Fact]
-    public void WithTheCollectorDownEventsStayOnDiskAndAreSentAfterARestart()
+    public void With_the_collector_down_events_stay_on_disk_and_are_sent_after_a_restart()
     {
         var port = TestCollectorServer.FreePort();
         using (var down = Collector(TestCollectorServer.Url(port)))
@@ -53,7 +53,7 @@ public class CollectorTests : IDisposable
     }
 
     [Fact]
-    public void AnUpCollectorGetsJsonBatchesWithTheToken()
+    public void An_up_collector_gets_json_batches_with_the_token()
     {
         using var server = new TestCollectorServer(TestCollectorServer.FreePort());
         using var c = Collector(TestCollectorServer.Url(server.Port), token: "tok-123", maxQueued: 1000);
@@ -75,7 +75,7 @@ public class CollectorTests : IDisposable
     [InlineData(HttpStatusCode.ServiceUnavailable, AnalyticsCollector.SendResult.Failed, 1)]
     [InlineData(HttpStatusCode.TooManyRequests, AnalyticsCollector.SendResult.Failed, 1)]
     [InlineData(HttpStatusCode.BadRequest, AnalyticsCollector.SendResult.Rejected, 0)]
-    public void ServerErrorsAreRetriedAndRefusalsDropped(HttpStatusCode status, AnalyticsCollector.SendResult expected, int keptAfter)
+    public void Server_errors_are_retried_and_refusals_dropped(HttpStatusCode status, AnalyticsCollector.SendResult expected, int keptAfter)
     {
         using var server = new TestCollectorServer(TestCollectorServer.FreePort()) { Status = status };
         using var c = Collector(TestCollectorServer.Url(server.Port));
@@ -85,7 +85,7 @@ public class CollectorTests : IDisposable
     }
 
     [Fact]
-    public void ASlowCollectorTimesOutKeepsTheEventsAndNeverHoldsUpTheFrames()
+    public void A_slow_collector_times_out_keeps_the_events_and_never_holds_up_the_frames()
     {
         using var server = new TestCollectorServer(TestCollectorServer.FreePort());
         server.Gate.Reset();
@@ -112,7 +112,7 @@ public class CollectorTests : IDisposable
     }
 
     [Fact]
-    public void ARequestThatTakesTooLongCountsAsAFailure()
+    public void A_request_that_takes_too_long_counts_as_a_failure()
     {
         using var server = new TestCollectorServer(TestCollectorServer.FreePort());
         server.Gate.Reset();
@@ -123,7 +123,7 @@ public class CollectorTests : IDisposable
     }
 
     [Fact]
-    public void TheOutboxKeepsTheNewestEventsWhenFull()
+    public void The_outbox_keeps_the_newest_events_when_full()
     {
         using var c = Collector(TestCollectorServer.Url(TestCollectorServer.FreePort()), maxQueued: 3);
         for (var i = 0; i < 5; i++) c.Enqueue(Event(i));
@@ -133,7 +133,7 @@ public class CollectorTests : IDisposable
     }
 
     [Fact]
-    public void DamagedLinesOfTheSavedOutboxAreLeftOutSoTheRestStillGoes()
+    public void Damaged_lines_of_the_saved_outbox_are_left_out_so_the_rest_still_goes()
     {
         Directory.CreateDirectory(Path.GetDirectoryName(Outbox)!);
         File.WriteAllLines(Outbox, new[] { Event(1), "{\"n\":2", "not json", "[3]", Event(4) });
@@ -152,7 +152,7 @@ public class CollectorTests : IDisposable
     [InlineData(4, 16_000)]
     [InlineData(9, 300_000)]
     [InlineData(1000, 300_000)]
-    public void BackOffDoublesUpToItsCap(int failures, int expectedMs)
+    public void Back_off_doubles_up_to_its_cap(int failures, int expectedMs)
     {
         var s = CollectorSettings.FromAddress("https://example.invalid/c", null, out _)!;
         Assert.Equal(TimeSpan.FromMilliseconds(expectedMs), s.BackoffAfter(failures));
@@ -163,7 +163,7 @@ public class CollectorTests : IDisposable
     [InlineData("not a url", null, "not an http or https address")]
     [InlineData("https://user:pw@host/x", null, "must not carry a user name")]
     [InlineData("http://collector.example.com/x", "secret", "only sent over https")]
-    public void BadAddressesKeepEventsLocalWithAClearReason(string url, string? token, string reason)
+    public void Bad_addresses_keep_events_local_with_a_clear_reason(string url, string? token, string reason)
     {
         Assert.Null(CollectorSettings.FromAddress(url, token, out var error));
         Assert.Contains(reason, error);
@@ -171,7 +171,7 @@ public class CollectorTests : IDisposable
     }
 
     [Fact]
-    public void NoMessageEverShowsTheTokenOrTheAddressQuery()
+    public void No_message_ever_shows_the_token_or_the_address_query()
     {
         var port = TestCollectorServer.FreePort();
         using (var c = Collector(TestCollectorServer.Url(port, "?key=SECRETKEY"), token: "SECRETTOKEN"))
@@ -187,7 +187,7 @@ public class CollectorTests : IDisposable
     }
 
     [Fact]
-    public void TheWorkerDeliversOnItsOwnAndRetriesAfterAnOutage()
+    public void The_worker_delivers_on_its_own_and_retries_after_an_outage()
     {
         var port = TestCollectorServer.FreePort();
         using var c = Collector(TestCollectorServer.Url(port));
@@ -202,7 +202,7 @@ public class CollectorTests : IDisposable
     }
 
     [Fact]
-    public void ClosingDeliversWhatIsPendingButNeverWaitsLongOnAHungCollector()
+    public void Closing_delivers_what_is_pending_but_never_waits_long_on_a_hung_collector()
     {
         using (var server = new TestCollectorServer(TestCollectorServer.FreePort()))
         {

@@ -12,7 +12,7 @@ public class ProgressEventTests
         JsonDocument.Parse(line).RootElement.EnumerateObject().Select(p => p.Name == "time" ? "time" : $"{p.Name}={p.Value.GetString()}").ToArray();
 
     [Fact]
-    public void TheStartIsReportedWithTheZeroBasedIndexBeforeStartHandlersRun()
+    public void The_start_is_reported_with_the_zero_based_index_before_start_handlers_run()
     {
         using var run = new GameRun().Boot();
         var seenByHandler = -1;
@@ -28,7 +28,7 @@ public class ProgressEventTests
     [Theory]
     [InlineData(true, "Won", 5)]
     [InlineData(false, "Lost", 4)]
-    public void TheEndIsReportedOnceWithTheIndexBeforeItAdvancesAndBeforeEndHandlers(bool win, string outcome, int savedAfter)
+    public void The_end_is_reported_once_with_the_index_before_it_advances_and_before_end_handlers(bool win, string outcome, int savedAfter)
     {
         using var run = new GameRun();
         run.Engine.Prefs.SetInt(PrefKeys.LEVEL, 4);
@@ -49,7 +49,7 @@ public class ProgressEventTests
     }
 
     [Fact]
-    public void TheNextRoundAfterAWinStartsWithTheNextIndex()
+    public void The_next_round_after_a_win_starts_with_the_next_index()
     {
         using var run = new GameRun();
         run.Engine.Prefs.SetInt(PrefKeys.LEVEL, 4);
@@ -61,7 +61,7 @@ public class ProgressEventTests
     }
 
     [Fact]
-    public void EventsAreAppendedToTheFileInTheDataFolder()
+    public void Events_are_appended_to_the_file_in_the_data_folder()
     {
         using var folder = new TempFolder();
         using (var run = new GameRun(folder.Path).Boot().Tap())

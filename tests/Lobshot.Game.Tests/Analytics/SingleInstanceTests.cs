@@ -10,7 +10,7 @@ namespace Lobshot.Game.Tests.Analytics;
 public class SingleInstanceTests
 {
     [Fact]
-    public void TheReportersSurviveGameSceneReloads()
+    public void The_reporters_survive_game_scene_reloads()
     {
         using var run = new GameRun().Boot();
         var reporters = new Component?[] { ProgressEventManager.instance, AnalyticsInitializer.instance, AppPlatformInitializer.instance, SocialTracker.instance };
@@ -24,7 +24,7 @@ public class SingleInstanceTests
     }
 
     [Fact]
-    public void ALaterSceneKeepsTheFirstReporterAndTrackerButReplacesTheInitializers()
+    public void A_later_scene_keeps_the_first_reporter_and_tracker_but_replaces_the_initializers()
     {
         using var run = new GameRun().Boot();
         var progress = ProgressEventManager.instance!;
@@ -53,7 +53,7 @@ public class SingleInstanceTests
     }
 
     [Fact]
-    public void TheDependencyCheckRunsOffTheMainThreadAndOnlyTheMainThreadSwitchesCollectionOn()
+    public void The_dependency_check_runs_off_the_main_thread_and_only_the_main_thread_switches_collection_on()
     {
         using var run = new GameRun();
         run.Engine.Scenes.LoadNow(GameScenes.Boot);
@@ -78,7 +78,7 @@ public class SingleInstanceTests
     }
 
     [Fact]
-    public void AResumeBeforeTheServiceIsReadySendsOneActivationOnceItIs()
+    public void A_resume_before_the_service_is_ready_sends_one_activation_once_it_is()
     {
         var (run, social) = TrackerWithSlowService(initFrames: 5);
         using var _ = run;
@@ -95,7 +95,7 @@ public class SingleInstanceTests
     }
 
     [Fact]
-    public void AResumeAfterTheServiceIsReadySendsAtOnceAndEveryChangeIsLogged()
+    public void A_resume_after_the_service_is_ready_sends_at_once_and_every_change_is_logged()
     {
         var (run, social) = TrackerWithSlowService(initFrames: 1);
         using var _ = run;
@@ -113,7 +113,7 @@ public class SingleInstanceTests
     }
 
     [Fact]
-    public void ADuplicateTrackerStillStartsTheServiceWhenNobodyHas()
+    public void A_duplicate_tracker_still_starts_the_service_when_nobody_has()
     {
         var (run, social) = TrackerWithSlowService(initFrames: 3);
         using var _ = run;

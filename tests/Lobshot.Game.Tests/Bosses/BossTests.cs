@@ -11,7 +11,7 @@ public class BossTests
     [Theory]
     [InlineData(4, 300)]
     [InlineData(8, 600)]
-    public void TheBossWakesOnItsLevelWithTheLevelsHealth(int level, int health)
+    public void The_boss_wakes_on_its_level_with_the_levels_health(int level, int health)
     {
         using var b = new BossRun(level);
         b.Run.Step(2);
@@ -24,7 +24,7 @@ public class BossTests
     }
 
     [Fact]
-    public void OnAnEnemyLevelTheBossStaysAsleep()
+    public void On_an_enemy_level_the_boss_stays_asleep()
     {
         using var b = new BossRun(level: 1);
         b.Run.Step(2);
@@ -35,7 +35,7 @@ public class BossTests
     [InlineData(1)]
     [InlineData(2)]
     [InlineData(3)]
-    public void BeforeTheStartTheBossOnlyIdlesAndTheFirstWaveComesHalfASecondToTwoSecondsAfterIt(int seed)
+    public void Before_the_start_the_boss_only_idles_and_the_first_wave_comes_half_a_second_to_two_seconds_after_it(int seed)
     {
         using var b = new BossRun(seed: seed);
         b.Advance(5f);
@@ -56,7 +56,7 @@ public class BossTests
     }
 
     [Fact]
-    public void AWaveSpawnsOnTheShiftedPointsFacingLikeTheBoss()
+    public void A_wave_spawns_on_the_shifted_points_facing_like_the_boss()
     {
         using var b = new BossRun();
         b.Run.Step(2);
@@ -74,7 +74,7 @@ public class BossTests
     }
 
     [Fact]
-    public void AHitLocksTheBarForThreeSecondsDuringWhichHitsOnlyFlinch()
+    public void A_hit_locks_the_bar_for_three_seconds_during_which_hits_only_flinch()
     {
         using var b = new BossRun();
         b.Run.Step(2);
@@ -106,7 +106,7 @@ public class BossTests
     }
 
     [Fact]
-    public void NineAcceptedHitsKillTheLevelFourBossNoSoonerThanTwentyFourSecondsAfterTheFirst()
+    public void Nine_accepted_hits_kill_the_level_four_boss_no_sooner_than_twenty_four_seconds_after_the_first()
     {
         using var b = new BossRun();
         b.Run.Step(2);
@@ -130,7 +130,7 @@ public class BossTests
     }
 
     [Fact]
-    public void KillingTheBossBurstsEveryMinionItEverMadeAndWinsTheRound()
+    public void Killing_the_boss_bursts_every_minion_it_ever_made_and_wins_the_round()
     {
         using var b = new BossRun();
         b.Run.Step(2);
@@ -165,7 +165,7 @@ public class BossTests
     }
 
     [Fact]
-    public void TheIndicatorShowsTwelveSecondsAfterTheBossWakesUnlessItIsDead()
+    public void The_indicator_shows_twelve_seconds_after_the_boss_wakes_unless_it_is_dead()
     {
         using (var b = new BossRun())
         {
@@ -186,7 +186,7 @@ public class BossTests
     }
 
     [Fact]
-    public void LosingStopsTheWavesAndIdlesTheBossAndItsMinions()
+    public void Losing_stops_the_waves_and_idles_the_boss_and_its_minions()
     {
         using var b = new BossRun();
         b.Run.Step(2);
@@ -208,7 +208,7 @@ public class BossTests
     }
 
     [Fact]
-    public void StartThrowingTurnsToThePlayerAndThrowsADoubleSizedItem()
+    public void Start_throwing_turns_to_the_player_and_throws_a_double_sized_item()
     {
         using var b = new BossRun();
         b.Run.Step(2);
@@ -228,7 +228,7 @@ public class BossTests
 public class BossRagdollTests
 {
     [Fact]
-    public void TheDeadBossFallsAsARagdollOntoTheStreet()
+    public void The_dead_boss_falls_as_a_ragdoll_onto_the_street()
     {
         using var b = new BossRun();
         b.Run.Step(2);

@@ -20,7 +20,7 @@ public class MinionTests
     }
 
     [Fact]
-    public void AMinionThatReachesThePlayerTakesFiveHealthShowsBothEffectsLeavesNoCoinAndGoesBackToThePool()
+    public void A_minion_that_reaches_the_player_takes_five_health_shows_both_effects_leaves_no_coin_and_goes_back_to_the_pool()
     {
         var (b, _) = FirstWave();
         using var _b = b;
@@ -43,7 +43,7 @@ public class MinionTests
     }
 
     [Fact]
-    public void AMinionCaughtByAnExplosionSendsItsCoinTwoUnitsUpAtScaleZeroPointThree()
+    public void A_minion_caught_by_an_explosion_sends_its_coin_two_units_up_at_scale_zero_point_three()
     {
         var (b, minion) = FirstWave();
         using var _b = b;
@@ -61,7 +61,7 @@ public class MinionTests
     }
 
     [Fact]
-    public void ASpawnedMinionRunsToWhereThePlayerStoodEvenIfThePlayerMoves()
+    public void A_spawned_minion_runs_to_where_the_player_stood_even_if_the_player_moves()
     {
         var (b, minion) = FirstWave();
         using var _b = b;
@@ -76,7 +76,7 @@ public class MinionTests
     }
 
     [Fact]
-    public void AMinionBackFromThePoolStartsAliveWithItsModelAndWithoutTheBurst()
+    public void A_minion_back_from_the_pool_starts_alive_with_its_model_and_without_the_burst()
     {
         var (b, minion) = FirstWave();
         using var _b = b;
@@ -100,7 +100,7 @@ public class MinionTests
     }
 
     [Fact]
-    public void APlayerWhoStandsStillLosesTheBossLevelToMinions()
+    public void A_player_who_stands_still_loses_the_boss_level_to_minions()
     {
         using var b = new BossRun();
         b.Run.Step(2);
@@ -120,7 +120,7 @@ public class MinionTests
     [InlineData(4, 1)]
     [InlineData(4, 2)]
     [InlineData(8, 1)]
-    public void TheBuiltInPlayerWinsTheBossLevelWithSwipes(int level, int seed)
+    public void The_built_in_player_wins_the_boss_level_with_swipes(int level, int seed)
     {
         using var b = new BossRun(level, seed);
         var autoplay = new AutoPlayer();

@@ -6,7 +6,7 @@ namespace Lobshot.Game.Tests.Core;
 public class BootTests
 {
     [Fact]
-    public void FreshInstallBootsIntoLevelOneAndReportsTheStart()
+    public void Fresh_install_boots_into_level_one_and_reports_the_start()
     {
         using var run = new GameRun().Boot();
         Assert.Equal(GameScenes.Game, run.Engine.Scenes.ActiveIndex);
@@ -20,7 +20,7 @@ public class BootTests
     }
 
     [Fact]
-    public void AWonRoundMakesTheNextLaunchPlayLevelTwo()
+    public void A_won_round_makes_the_next_launch_play_level_two()
     {
         using var folder = new TempFolder();
         using (var first = new GameRun(folder.Path).Boot().Tap())
@@ -33,7 +33,7 @@ public class BootTests
     }
 
     [Fact]
-    public void ManualLoadPlaysSavedIndexOneOnEveryLaunch()
+    public void Manual_load_plays_saved_index_one_on_every_launch()
     {
         using var run = new GameRun();
         run.Engine.Prefs.SetInt(PrefKeys.LEVEL, 6);
@@ -45,7 +45,7 @@ public class BootTests
     }
 
     [Fact]
-    public void TheLoaderSurvivesReloadsAndASecondOneLoadsNothing()
+    public void The_loader_survives_reloads_and_a_second_one_loads_nothing()
     {
         using var run = new GameRun().Boot();
         var loader = LevelLoader.Instance;
@@ -64,7 +64,7 @@ public class BootTests
     [Theory]
     [InlineData(-3)]
     [InlineData(57)]
-    public void ADamagedSavedIndexStartsAgainAtTheFirstLevel(int stored)
+    public void A_damaged_saved_index_starts_again_at_the_first_level(int stored)
     {
         using var run = new GameRun();
         run.Engine.Prefs.SetInt(PrefKeys.LEVEL, stored);

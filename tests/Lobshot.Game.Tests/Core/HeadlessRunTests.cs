@@ -42,7 +42,7 @@ public class HeadlessRunTests : IDisposable
         JsonDocument.Parse(stdout.Split('\n', StringSplitOptions.RemoveEmptyEntries).Last()).RootElement;
 
     [Fact]
-    public void ATapStartsLevelOneAndTheSummaryShowsIt()
+    public void A_tap_starts_level_one_and_the_summary_shows_it()
     {
         var (code, output, _) = Run("# start\nat 0.5 tap 0.5 0.5\n", "--frames", "90", "--summary");
         Assert.Equal(0, code);
@@ -63,7 +63,7 @@ public class HeadlessRunTests : IDisposable
     }
 
     [Fact]
-    public void WithoutATapTheRoundNeverStarts()
+    public void Without_a_tap_the_round_never_starts()
     {
         var s = Summary(Run(null, "--frames", "30", "--summary").Out);
         Assert.False(s.GetProperty("gameStarted").GetBoolean());
@@ -71,7 +71,7 @@ public class HeadlessRunTests : IDisposable
     }
 
     [Fact]
-    public void ResetProgressClearsLevelAndCoinsButKeepsSettings()
+    public void Reset_progress_clears_level_and_coins_but_keeps_settings()
     {
         Directory.CreateDirectory(DataDir);
         File.WriteAllText(Path.Combine(DataDir, "prefs.json"), $$"""{ "LEVEL": 5, "COIN": 7, "{{PrefKeys.SOUND_STATE}}": 1 }""");
@@ -86,7 +86,7 @@ public class HeadlessRunTests : IDisposable
     }
 
     [Fact]
-    public void ABadScriptStopsTheRunWithTheLineNumber()
+    public void A_bad_script_stops_the_run_with_the_line_number()
     {
         var (code, output, err) = Run("at 0.5 tap 0.5 0.5\nat 1 swipe 0.5 0.2 0.5\n", "--frames", "5", "--summary");
         Assert.Equal(Lobshot.Program.ExitUsage, code);
@@ -96,7 +96,7 @@ public class HeadlessRunTests : IDisposable
     }
 
     [Fact]
-    public void UntilRoundEndStopsOnTheFrameTheRoundEnded()
+    public void Until_round_end_stops_on_the_frame_the_round_ended()
     {
         var options = new Lobshot.RunOptions { Headless = true, UntilRoundEnd = true };
         var data = Lobshot.GameLauncher.LoadLevelData(null);

@@ -21,7 +21,7 @@ public class RoundFlowTests
     [InlineData(3, 4, GameTypeEnum.Boss)]
     [InlineData(7, 8, GameTypeEnum.Boss)]
     [InlineData(9, 10, GameTypeEnum.Enemy)]
-    public void FirstFrameSetsLevelTypeLayoutAndStartsTheRightSide(int savedIndex, int level, GameTypeEnum type)
+    public void First_frame_sets_level_type_layout_and_starts_the_right_side(int savedIndex, int level, GameTypeEnum type)
     {
         using var run = GameAt(savedIndex);
         Assert.Equal(level, run.Gameplay.level);
@@ -40,7 +40,7 @@ public class RoundFlowTests
     }
 
     [Fact]
-    public void BossLevelWithoutABossJustWaitsForTheRound()
+    public void Boss_level_without_a_boss_just_waits_for_the_round()
     {
         using var run = GameAt(3);
         run.Tap().Advance(5);
@@ -53,7 +53,7 @@ public class RoundFlowTests
     [InlineData(0, 1)]
     [InlineData(8, 9)]
     [InlineData(9, 0)]
-    public void AWinAdvancesTheSavedIndexAroundTheCycle(int savedIndex, int next)
+    public void A_win_advances_the_saved_index_around_the_cycle(int savedIndex, int next)
     {
         using var run = GameAt(savedIndex).Tap();
         run.Events.EndRound(true);
@@ -66,7 +66,7 @@ public class RoundFlowTests
     [InlineData(0)]
     [InlineData(4)]
     [InlineData(9)]
-    public void ALossKeepsTheSavedIndex(int savedIndex)
+    public void A_loss_keeps_the_saved_index(int savedIndex)
     {
         using var run = GameAt(savedIndex).Tap();
         run.Events.EndRound(false);
@@ -75,7 +75,7 @@ public class RoundFlowTests
     }
 
     [Fact]
-    public void OnlyTheFirstEndOfARoundCounts()
+    public void Only_the_first_end_of_a_round_counts()
     {
         using var run = GameAt(2).Tap();
         var won = 0;
@@ -94,7 +94,7 @@ public class RoundFlowTests
     }
 
     [Fact]
-    public void StartHandlersRunBeforeTheRoundCountsAsStarted()
+    public void Start_handlers_run_before_the_round_counts_as_started()
     {
         using var run = GameAt(0);
         bool? seen = null;
@@ -105,7 +105,7 @@ public class RoundFlowTests
     }
 
     [Fact]
-    public void TheTapAreaStartsTheRoundOnceAndHidesItself()
+    public void The_tap_area_starts_the_round_once_and_hides_itself()
     {
         using var run = GameAt(0);
         var starts = 0;
@@ -121,7 +121,7 @@ public class RoundFlowTests
     }
 
     [Fact]
-    public void APressOnAButtonAboveTheTapAreaDoesNotStartTheRound()
+    public void A_press_on_a_button_above_the_tap_area_does_not_start_the_round()
     {
         using var run = GameAt(0);
         var hud = run.Engine.CreateObject("Hud");
@@ -146,7 +146,7 @@ public class RoundFlowTests
     }
 
     [Fact]
-    public void ResumeClearsOnlyTheRoundOverFlag()
+    public void Resume_clears_only_the_round_over_flag()
     {
         using var run = GameAt(0).Tap();
         run.Events.EndRound(false);
@@ -158,7 +158,7 @@ public class RoundFlowTests
     }
 
     [Fact]
-    public void AReloadStartsTheNextRoundFromScratch()
+    public void A_reload_starts_the_next_round_from_scratch()
     {
         using var run = GameAt(0).Tap();
         var oldEvents = run.Events;

@@ -6,7 +6,7 @@ namespace Lobshot.Game.Tests.Core;
 public class SaveDataTests
 {
     [Fact]
-    public void FreshInstallReadsZeroEverywhere()
+    public void Fresh_install_reads_zero_everywhere()
     {
         using var engine = new Engine();
         var save = SaveData.Instance;
@@ -16,7 +16,7 @@ public class SaveDataTests
     }
 
     [Fact]
-    public void CoinsAndLevelSurviveARestart()
+    public void Coins_and_level_survive_a_restart()
     {
         using var folder = new TempFolder();
         using (var engine = new Engine(new EngineOptions { DataFolder = folder.Path }))
@@ -35,7 +35,7 @@ public class SaveDataTests
     }
 
     [Fact]
-    public void SavedLevelSurvivesASceneReload()
+    public void Saved_level_survives_a_scene_reload()
     {
         using var run = new GameRun().GameSceneOnly();
         SaveData.Instance.SetLevel(5);
@@ -46,7 +46,7 @@ public class SaveDataTests
     }
 
     [Fact]
-    public void SettingsKeepToTheirOwnKeys()
+    public void Settings_keep_to_their_own_keys()
     {
         using var engine = new Engine();
         var save = SaveData.Instance;

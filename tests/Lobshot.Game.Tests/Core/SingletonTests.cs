@@ -12,7 +12,7 @@ public class SingletonTests
     }
 
     [Fact]
-    public void SecondInstanceRemovesItsWholeObjectAndTheFirstStays()
+    public void Second_instance_removes_its_whole_object_and_the_first_stays()
     {
         using var engine = new Engine(new EngineOptions { RethrowExceptions = true });
         var first = engine.CreateObject("A").AddComponent<GameplayManager>();
@@ -28,7 +28,7 @@ public class SingletonTests
     }
 
     [Fact]
-    public void InstanceCreatesANamedObjectOnceWhenNonePlaced()
+    public void Instance_creates_a_named_object_once_when_none_placed()
     {
         using var engine = new Engine(new EngineOptions { RethrowExceptions = true });
         var save = SaveData.Instance;
@@ -38,7 +38,7 @@ public class SingletonTests
     }
 
     [Fact]
-    public void SceneServicesRegisterTheFirstAndNeverCreateThemselves()
+    public void Scene_services_register_the_first_and_never_create_themselves()
     {
         using var engine = new Engine(new EngineOptions { RethrowExceptions = true });
         Assert.False(GameFlowService.HasInstance);
@@ -52,7 +52,7 @@ public class SingletonTests
     }
 
     [Fact]
-    public void AfterAReloadEveryAccessorReturnsTheNewScenesComponents()
+    public void After_a_reload_every_accessor_returns_the_new_scenes_components()
     {
         using var run = new GameRun().GameSceneOnly();
         var oldFlow = GameFlowService.Instance;
@@ -73,7 +73,7 @@ public class SingletonTests
     }
 
     [Fact]
-    public void AnInstanceOfAnotherEngineCountsAsAbsent()
+    public void An_instance_of_another_engine_counts_as_absent()
     {
         using var a = new Engine();
         var fromA = SaveData.Instance;
@@ -98,7 +98,7 @@ public class SingletonTests
     [Theory]
     [InlineData(false)]
     [InlineData(true)]
-    public void BehaviourXLogsOnlyWithItsSwitchOn(bool debugger)
+    public void Behaviour_x_logs_only_with_its_switch_on(bool debugger)
     {
         var sink = new MemoryLogSink();
         var logger = new Logger();

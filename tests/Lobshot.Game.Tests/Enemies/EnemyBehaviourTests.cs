@@ -17,7 +17,7 @@ public class EnemyBehaviourTests
     }
 
     [Fact]
-    public void BeforeTheRoundEnemiesIdleAndPlannedThrowersFaceThePlayer()
+    public void Before_the_round_enemies_idle_and_planned_throwers_face_the_player()
     {
         var (world, enemy) = OneStartEnemy();
         using var _ = world;
@@ -33,7 +33,7 @@ public class EnemyBehaviourTests
     }
 
     [Fact]
-    public void AfterTheStartAnEnemyIdlesAtMostASecondThenWalksAndAZigZagIsFollowedByAPickupWalk()
+    public void After_the_start_an_enemy_idles_at_most_a_second_then_walks_and_a_zig_zag_is_followed_by_a_pickup_walk()
     {
         var (world, enemy) = OneStartEnemy();
         using var _ = world;
@@ -61,7 +61,7 @@ public class EnemyBehaviourTests
     [InlineData(EnemyStateEnum.Throwing, false)]
     [InlineData(EnemyStateEnum.Cover, false)]
     [InlineData(EnemyStateEnum.Idle, false)]
-    public void APickupTriggerOnlyTakesWalkingEnemies(EnemyStateEnum state, bool picksUp)
+    public void A_pickup_trigger_only_takes_walking_enemies(EnemyStateEnum state, bool picksUp)
     {
         var (world, enemy) = OneStartEnemy();
         using var _ = world;
@@ -77,7 +77,7 @@ public class EnemyBehaviourTests
     }
 
     [Fact]
-    public void AWalkingEnemyTakesCoverForFourSecondsAndANewWalkCancelsTheStandUp()
+    public void A_walking_enemy_takes_cover_for_four_seconds_and_a_new_walk_cancels_the_stand_up()
     {
         var (world, enemy) = OneStartEnemy();
         using var _ = world;
@@ -110,7 +110,7 @@ public class EnemyBehaviourTests
     }
 
     [Fact]
-    public void ARoundEndIdlesEveryEnemyAndStopsItsSequences()
+    public void A_round_end_idles_every_enemy_and_stops_its_sequences()
     {
         using var world = new EnemyWorld(3);
         world.Advance(1.5f).StartRound().Advance(3f);
@@ -125,7 +125,7 @@ public class EnemyBehaviourTests
     }
 
     [Fact]
-    public void AThrowerThrowsFourItemsThenWalksBeforeStartingOver()
+    public void A_thrower_throws_four_items_then_walks_before_starting_over()
     {
         var (world, enemy) = OneStartEnemy();
         using var _ = world;
@@ -203,7 +203,7 @@ public class EnemyBehaviourTests
     }
 
     [Fact]
-    public void EnemiesWaitingForTheRoundAllocateNothingFrameToFrame()
+    public void Enemies_waiting_for_the_round_allocate_nothing_frame_to_frame()
     {
         using var world = new EnemyWorld(1);
         world.Advance(3f);

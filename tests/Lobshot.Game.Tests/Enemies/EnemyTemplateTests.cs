@@ -11,7 +11,7 @@ namespace Lobshot.Game.Tests.Enemies;
 public class EnemyTemplateTests
 {
     [Fact]
-    public void AnEnemyIsCheapToDrawTaggedAndHasEveryPoseItAsksFor()
+    public void An_enemy_is_cheap_to_draw_tagged_and_has_every_pose_it_asks_for()
     {
         using var run = new GameRun().GameSceneOnly();
         var obj = run.Engine.Instantiate(run.Engine.GetTemplate("Enemy"), new Vector3(0, 0, 50), Quaternion.Identity);
@@ -44,7 +44,7 @@ public class EnemyTemplateTests
     }
 
     [Fact]
-    public void WhileAliveOnlyTheOwnColliderIsOnAndTheRagdollIsHeldThenDeathLetsItFall()
+    public void While_alive_only_the_own_collider_is_on_and_the_ragdoll_is_held_then_death_lets_it_fall()
     {
         using var run = new GameRun().GameSceneOnly();
         var enemy = run.Engine.Instantiate(run.Engine.GetTemplate("Enemy"), new Vector3(0, 0, 50), Quaternion.Identity).GetComponent<Enemy>()!;
@@ -71,7 +71,7 @@ public class EnemyTemplateTests
     [Theory]
     [InlineData(false)]
     [InlineData(true)]
-    public void AnExplosionOutInTheOpenThrowsTheBodyUpAndAway(bool justThrew)
+    public void An_explosion_out_in_the_open_throws_the_body_up_and_away(bool justThrew)
     {
         using var run = new GameRun().GameSceneOnly();
         var enemy = run.Engine.Instantiate(run.Engine.GetTemplate("Enemy"), new Vector3(0, 0, 50), Quaternion.Identity).GetComponent<Enemy>()!;

@@ -10,7 +10,7 @@ namespace Lobshot.Game.Tests.Enemies;
 public class LevelFlowTests
 {
     [Fact]
-    public void APlayerWhoStandsStillLosesLevelOneToEnemyThrows()
+    public void A_player_who_stands_still_loses_level_one_to_enemy_throws()
     {
         using var run = new GameRun().Boot().Tap();
         var m = EnemyManager.Instance;
@@ -36,7 +36,7 @@ public class LevelFlowTests
     [InlineData(1)]
     [InlineData(2)]
     [InlineData(3)]
-    public void TheBuiltInPlayerWinsLevelOneWithSwipesAimedAtTheEnemies(int seed)
+    public void The_built_in_player_wins_level_one_with_swipes_aimed_at_the_enemies(int seed)
     {
         using var run = new GameRun(seed: seed).Boot();
         var autoplay = new AutoPlayer();
@@ -54,7 +54,7 @@ public class LevelFlowTests
     }
 
     [Fact]
-    public void ARunnerInsideThePlayersCircleRunsOnAndOneOutsideItTurnsShowsItsBarAndThrows()
+    public void A_runner_inside_the_players_circle_runs_on_and_one_outside_it_turns_shows_its_bar_and_throws()
     {
         using var run = new GameRun().Boot().Tap();
         run.Advance(1.5f);

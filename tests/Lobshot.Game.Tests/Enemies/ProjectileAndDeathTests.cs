@@ -17,7 +17,7 @@ public class ProjectileAndDeathTests
     [Theory]
     [InlineData(15f)]
     [InlineData(30f)]
-    public void TheArcPassesHighOverTheMiddleAndLandsOnThePlayersAimPointAfterFourSeconds(float speed)
+    public void The_arc_passes_high_over_the_middle_and_lands_on_the_players_aim_point_after_four_seconds(float speed)
     {
         using var world = new EnemyWorld(1);
         world.Step(2);
@@ -40,7 +40,7 @@ public class ProjectileAndDeathTests
     }
 
     [Fact]
-    public void AnItemLeftInAHandDisappearsThirtySecondsAfterItWasMade()
+    public void An_item_left_in_a_hand_disappears_thirty_seconds_after_it_was_made()
     {
         using var world = new EnemyWorld(1);
         world.Step(2);
@@ -52,7 +52,7 @@ public class ProjectileAndDeathTests
     }
 
     [Fact]
-    public void ADeadBodyLiesFourSecondsFreezesThenSinksExactlyTwoUnitsAndIsGoneAfterNine()
+    public void A_dead_body_lies_four_seconds_freezes_then_sinks_exactly_two_units_and_is_gone_after_nine()
     {
         using var world = new EnemyWorld(1);
         world.Advance(1.5f);
@@ -73,7 +73,7 @@ public class ProjectileAndDeathTests
     }
 
     [Fact]
-    public void BoostersDropOnAboutSevenDeathsInAHundredAndNeverWhileOneLiesInTheLevel()
+    public void Boosters_drop_on_about_seven_deaths_in_a_hundred_and_never_while_one_lies_in_the_level()
     {
         using var world = new EnemyWorld(1);
         world.Step(2);
@@ -95,7 +95,7 @@ public class ProjectileAndDeathTests
     }
 
     [Fact]
-    public void DamageGoesThroughHealthAndALethalHitDies()
+    public void Damage_goes_through_health_and_a_lethal_hit_dies()
     {
         using var world = new EnemyWorld(1);
         world.Advance(1.5f);
@@ -110,7 +110,7 @@ public class ProjectileAndDeathTests
     }
 
     [Fact]
-    public void AHitOnThePlayerCostsTenAndDropsNoCoinWhileAMissLeavesACoin()
+    public void A_hit_on_the_player_costs_ten_and_drops_no_coin_while_a_miss_leaves_a_coin()
     {
         using var run = new Lobshot.Game.Tests.Core.GameRun().GameSceneOnly();
         var player = Player.Instance;

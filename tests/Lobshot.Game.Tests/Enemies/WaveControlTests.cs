@@ -10,7 +10,7 @@ public class WaveControlTests
     [InlineData(2, 35, 17, 18)]
     [InlineData(3, 40, 20, 20)]
     [InlineData(10, 75, 37, 38)]
-    public void LevelsCreateTheirEnemiesHalfOnDistinctGridBlocksHalfHeldBack(int level, int total, int placed, int reserved)
+    public void Levels_create_their_enemies_half_on_distinct_grid_blocks_half_held_back(int level, int total, int placed, int reserved)
     {
         using var world = new EnemyWorld(level);
         world.Step(3);
@@ -31,7 +31,7 @@ public class WaveControlTests
     }
 
     [Fact]
-    public void TheGridRunsLineByLineFromTheManagerTowardsThePlayer()
+    public void The_grid_runs_line_by_line_from_the_manager_towards_the_player()
     {
         using var world = new EnemyWorld(1, lines: 3, cols: 6);
         world.Step(1);
@@ -45,7 +45,7 @@ public class WaveControlTests
     }
 
     [Fact]
-    public void AFullGridPutsTheRemainingStartEnemiesInTheSpawnArea()
+    public void A_full_grid_puts_the_remaining_start_enemies_in_the_spawn_area()
     {
         // 2 x 3 blocks leave 5 choosable for 15 start enemies.
         using var world = new EnemyWorld(1, lines: 2, cols: 3);
@@ -62,7 +62,7 @@ public class WaveControlTests
     [InlineData(3, 4, 1)]
     [InlineData(5, 5, 2)]
     [InlineData(10, 7, 6)]
-    public void TheThrowPlanIsMadeAboutASecondAfterStartFromTheStartEnemies(int level, int oneTime, int repeating)
+    public void The_throw_plan_is_made_about_a_second_after_start_from_the_start_enemies(int level, int oneTime, int repeating)
     {
         using var world = new EnemyWorld(level);
         world.Advance(0.5f);
@@ -77,7 +77,7 @@ public class WaveControlTests
     }
 
     [Fact]
-    public void NothingIsReleasedBeforeTheRoundStartsHoweverLongTheStartScreenStays()
+    public void Nothing_is_released_before_the_round_starts_however_long_the_start_screen_stays()
     {
         using var world = new EnemyWorld(1);
         world.Advance(30f);
@@ -86,7 +86,7 @@ public class WaveControlTests
     }
 
     [Fact]
-    public void ReleasesComeEveryThreeSecondsThenEveryOneAndAHalfAfterTheFirstDeath()
+    public void Releases_come_every_three_seconds_then_every_one_and_a_half_after_the_first_death()
     {
         using var world = new EnemyWorld(1);
         world.Advance(2f).StartRound();
@@ -135,7 +135,7 @@ public class WaveControlTests
     }
 
     [Fact]
-    public void AtMostOneGatedThrowStartsInAnySevenSeconds()
+    public void At_most_one_gated_throw_starts_in_any_seven_seconds()
     {
         using var world = new EnemyWorld(10);
         world.Advance(1.5f).StartRound();
@@ -153,7 +153,7 @@ public class WaveControlTests
     }
 
     [Fact]
-    public void TheDeathThatEmptiesTheListWinsOnceAndBeforeTheEnemyIsMarkedDead()
+    public void The_death_that_empties_the_list_wins_once_and_before_the_enemy_is_marked_dead()
     {
         using var world = new EnemyWorld(1);
         world.Advance(2f);
@@ -177,7 +177,7 @@ public class WaveControlTests
     }
 
     [Fact]
-    public void ABossLevelIsNeverWonByTheEnemyList()
+    public void A_boss_level_is_never_won_by_the_enemy_list()
     {
         using var world = new EnemyWorld(1);
         world.Step(1);
@@ -187,7 +187,7 @@ public class WaveControlTests
     }
 
     [Fact]
-    public void ADeathBeforeThePlanStillLetsThePlanAndTheReleasesHappen()
+    public void A_death_before_the_plan_still_lets_the_plan_and_the_releases_happen()
     {
         using var world = new EnemyWorld(1);
         world.Step(3);
@@ -201,7 +201,7 @@ public class WaveControlTests
     }
 
     [Fact]
-    public void PickupTriggersAndRunAreasAreGatheredOnceFromTheActiveLevel()
+    public void Pickup_triggers_and_run_areas_are_gathered_once_from_the_active_level()
     {
         using var world = new EnemyWorld(1);
         world.Step(3);
@@ -214,7 +214,7 @@ public class WaveControlTests
     }
 
     [Fact]
-    public void TheDebugViewShowsTakenBlocksRedAndTheNeverChosenLastBlockGreen()
+    public void The_debug_view_shows_taken_blocks_red_and_the_never_chosen_last_block_green()
     {
         using var world = new EnemyWorld(1);
         var view = world.Engine.GetSystem<Lobshot.Runtime.Debug.DebugDrawSystem>();

@@ -10,7 +10,7 @@ namespace Lobshot.Runtime.Tests.Hosting;
 public class InputScriptTests
 {
     [Fact]
-    public void ReadsEveryCommandWithCommentsBlankLinesAndTimeOrder()
+    public void Reads_every_command_with_comments_blank_lines_and_time_order()
     {
         var script = InputScript.Parse("""
             # a comment line
@@ -52,7 +52,7 @@ public class InputScriptTests
     [InlineData("at 1 key None", "unknown key 'None'")]
     [InlineData("at 1 pause now", "'pause' takes nothing")]
     [InlineData("at NaN tap 0.5 0.5", "the time must be a number")]
-    public void BadLinesNameTheSourceTheLineAndTheProblem(string badLine, string problem)
+    public void Bad_lines_name_the_source_the_line_and_the_problem(string badLine, string problem)
     {
         var ex = Assert.Throws<InputScriptException>(() => InputScript.Parse($"# header\nat 0 tap 0.5 0.5\n{badLine}\n", "run.script"));
         Assert.Equal(3, ex.Line);
@@ -61,7 +61,7 @@ public class InputScriptTests
     }
 
     [Fact]
-    public void AMissingFileIsAClearError()
+    public void A_missing_file_is_a_clear_error()
     {
         var ex = Assert.Throws<InputScriptException>(() => InputScript.Load("/no/such/dir/x.script"));
         Assert.Contains("cannot read the script", ex.Message);
@@ -90,7 +90,7 @@ public class InputScriptTests
     }
 
     [Fact]
-    public void ATapPressesForExactlyOneFrameAndAKeyLikewise()
+    public void A_tap_presses_for_exactly_one_frame_and_a_key_likewise()
     {
         var (t, log, player) = Play("at 0.05 tap 0.25 0.75\nat 0.1 key Q");
         using var _ = t;
@@ -104,7 +104,7 @@ public class InputScriptTests
     }
 
     [Fact]
-    public void ASwipeMovesInAStraightLineAndReleasesAtItsEnd()
+    public void A_swipe_moves_in_a_straight_line_and_releases_at_its_end()
     {
         var (t, log, _) = Play("at 0 swipe 0.5 0.1 0.5 0.7 0.1");
         using var __ = t;
@@ -117,7 +117,7 @@ public class InputScriptTests
     }
 
     [Fact]
-    public void PauseAndResumeReachTheAppLifecycleOncePerChange()
+    public void Pause_and_resume_reach_the_app_lifecycle_once_per_change()
     {
         var (t, _, _) = Play("at 0 pause\nat 0 pause\nat 0.05 resume");
         using var __ = t;
