@@ -11,6 +11,7 @@ namespace Lobshot.Game.Analytics;
 /// </summary>
 public sealed class AppPlatformInitializer : Component
 {
+    [System.Diagnostics.CodeAnalysis.SuppressMessage("Style", "IDE1006", Justification = "the analytics services' accessor keeps the game's lower-case name")]
     public static AppPlatformInitializer? instance => InstanceSlot<AppPlatformInitializer>.Get();
 
     /// <summary>The running or finished check, for tests.</summary>

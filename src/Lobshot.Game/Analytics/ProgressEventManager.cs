@@ -15,6 +15,7 @@ public sealed class ProgressEventManager : Component
     public const string WonText = "Won";
     public const string LostText = "Lost";
 
+    [System.Diagnostics.CodeAnalysis.SuppressMessage("Style", "IDE1006", Justification = "the analytics services' accessor keeps the game's lower-case name")]
     public static ProgressEventManager? instance => InstanceSlot<ProgressEventManager>.Get();
 
     protected override void OnCreate()

@@ -20,6 +20,7 @@ public sealed class SocialTracker : Component
     private AppLifecycle? _app;
     private WaitUntil? _untilInitialized;
 
+    [System.Diagnostics.CodeAnalysis.SuppressMessage("Style", "IDE1006", Justification = "the analytics services' accessor keeps the game's lower-case name")]
     public static SocialTracker? instance => InstanceSlot<SocialTracker>.Get();
 
     protected override void OnCreate()

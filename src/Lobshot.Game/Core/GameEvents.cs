@@ -22,6 +22,7 @@ public sealed class GameEvents : Component
     public readonly CallbackList OnPlayerLose = new();
 
     /// <summary>Set once the round was won or lost; damage, throws and enemy attacks stop on it.</summary>
+    [System.Diagnostics.CodeAnalysis.SuppressMessage("Style", "IDE1006", Justification = "the round-over flag keeps the game's own name")]
     public bool _roundIsOver { get; private set; }
 
     /// <summary>Which way the round ended; null while it is running.</summary>

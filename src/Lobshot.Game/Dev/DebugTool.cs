@@ -59,6 +59,7 @@ public sealed class DebugTool : BehaviourX, IFrameUpdate, IDebugGui
         StartSequence(updateFPS());
     }
 
+    [System.Diagnostics.CodeAnalysis.SuppressMessage("Style", "IDE1006", Justification = "a timed sequence keeps the name the game starts it by")]
     public IEnumerator updateFPS()
     {
         while (true)

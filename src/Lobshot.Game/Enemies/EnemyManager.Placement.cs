@@ -10,6 +10,7 @@ public sealed partial class EnemyManager
     /// <summary>Enemies of a level: 25 plus 5 per level number.</summary>
     public static int EnemyCountFor(int level) => 25 + 5 * level;
 
+    [System.Diagnostics.CodeAnalysis.SuppressMessage("Style", "IDE1006", Justification = "a timed sequence keeps the name the game starts it by")]
     private IEnumerator initialization()
     {
         InitBlocks();

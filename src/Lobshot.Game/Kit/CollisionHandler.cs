@@ -21,6 +21,7 @@ public sealed class CollisionHandler : Component, ICollisionEnterHandler, IColli
     private enum Phase { Enter, Stay, Exit }
 
     /// <summary>An entry for contacts; an empty tag accepts any other body.</summary>
+    [System.Diagnostics.CodeAnalysis.SuppressMessage("Style", "IDE1006", Justification = "the contact entry keeps the game's lower-case name, which sets it apart from the component")]
     public sealed class collisionHandler
     {
         public bool disable;
@@ -31,6 +32,7 @@ public sealed class CollisionHandler : Component, ICollisionEnterHandler, IColli
     }
 
     /// <summary>An entry for trigger overlaps; an empty tag accepts any other collider.</summary>
+    [System.Diagnostics.CodeAnalysis.SuppressMessage("Style", "IDE1006", Justification = "the trigger entry keeps the game's lower-case name, which sets it apart from the component")]
     public sealed class triggerHandler
     {
         public bool disable;
