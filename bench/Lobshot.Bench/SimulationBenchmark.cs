@@ -51,7 +51,7 @@ public sealed class SimulationBenchmark : IBenchmark
         var crowdLarge = RunOnce(data, seconds, 300, autoplay: false);
         foreach (var r in new[] { main, small, large, crowd, crowdSmall, crowdLarge })
             Console.WriteLine(FormattableString.Invariant(
-                $"{(r.Autoplay ? "autoplay" : "crowd")} enemies={r.Enemies} alive_avg={r.AliveAverage:0.#} median_ms={r.Timing.Median:0.###} p95_ms={r.Timing.P95:0.###} killed={r.Killed} swipes={r.Swipes} alloc_bytes_per_frame={r.AllocPerFrame:0.#} exceptions={r.Exceptions}"));
+                $"{(r.Autoplay ? "autoplay" : "crowd")} enemies={r.Enemies} alive_avg={r.AliveAverage:0.#} median_ms={r.Timing.Median:0.###} p95_ms={r.Timing.P95:0.###} killed={r.Killed} swipes={r.Swipes} alloc_bytes_per_frame={r.AllocPerFrame:0.#} exceptions={r.Exceptions} physics_median_ms={r.Physics.Median:0.###} physics_p95_ms={r.Physics.P95:0.###} teleports={r.Teleports}"));
         Console.WriteLine(Timing.Line(Name, main.Timing.Median, main.Timing.P95,
             ("enemies", main.Enemies),
             ("alive_avg", Math.Round(main.AliveAverage, 1)),
@@ -62,13 +62,16 @@ public sealed class SimulationBenchmark : IBenchmark
             ("crowd_p95_75", Math.Round(crowd.Timing.P95, 3)),
             ("crowd_ms_30", Math.Round(crowdSmall.Timing.Median, 3)),
             ("crowd_ms_300", Math.Round(crowdLarge.Timing.Median, 3)),
-            ("alloc_bytes_per_frame", Math.Round(main.AllocPerFrame, 1))));
+            ("alloc_bytes_per_frame", Math.Round(main.AllocPerFrame, 1)),
+            ("physics_p95_ms", Math.Round(main.Physics.P95, 3)),
+            ("teleports", main.Teleports)));
         return 0;
     }
 
     /// <summary>One run; <see cref="AliveAverage"/> is the mean number of enemies standing in the street over the timed frames
     /// (the built-in player thins them out as it goes).</summary>
-    private sealed record Result(bool Autoplay, int Enemies, Timing Timing, int Killed, int Swipes, double AllocPerFrame, int Exceptions, double AliveAverage);
+    private sealed record Result(bool Autoplay, int Enemies, Timing Timing, int Killed, int Swipes, double AllocPerFrame, int Exceptions, double AliveAverage,
+        Timing Physics, int Teleports);
 
     private static Result RunOnce(LevelData data, float seconds, int? enemies, bool autoplay)
     {
@@ -97,6 +100,9 @@ public sealed class SimulationBenchmark : IBenchmark
             }
 
             var timing = new Timing();
+            var physicsTiming = new Timing();
+            var world = engine.GetSystem<Lobshot.Runtime.Physics.PhysicsWorld>();
+            var teleportsBefore = world.TeleportCount;
             var frames = (int)(seconds / FrameTime);
             var manager = EnemyManager.Instance;
             var aliveSum = 0L;
@@ -104,14 +110,17 @@ public sealed class SimulationBenchmark : IBenchmark
             for (var f = 0; f < frames; f++)
             {
                 var start = Stopwatch.GetTimestamp();
+                var stepsBefore = engine.Time.PhysicsStepCount;
                 Feed();
                 engine.Frame(FrameTime);
                 timing.Add(Stopwatch.GetElapsedTime(start).TotalMilliseconds);
+                if (engine.Time.PhysicsStepCount != stepsBefore) physicsTiming.Add(engine.LastPhysicsMs);
                 foreach (var e in manager.EnemyList)
                     if (e.SceneObject.ActiveInHierarchy) aliveSum++;
             }
             var alloc = (GC.GetAllocatedBytesForCurrentThread() - allocBefore) / (double)frames;
-            return new Result(autoplay, manager.CreatedCount, timing, manager.DiedCount, player.Swipes, alloc, engine.ExceptionCount, aliveSum / (double)frames);
+            return new Result(autoplay, manager.CreatedCount, timing, manager.DiedCount, player.Swipes, alloc, engine.ExceptionCount, aliveSum / (double)frames,
+                physicsTiming, world.TeleportCount - teleportsBefore);
         }
         finally
         {

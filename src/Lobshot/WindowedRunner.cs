@@ -55,8 +55,10 @@ public static class WindowedRunner
     private static string WindowMembers(Engine engine, WindowHost host)
     {
         var (tris, calls, instances) = host.LastDrawFigures;
-        var members = FormattableString.Invariant(
-            $"\"mode\":\"window\",\"exceptions\":{engine.ExceptionCount},\"triangles\":{tris},\"drawCalls\":{calls},\"instances\":{instances}");
+        var physics = engine.GetSystem<Lobshot.Runtime.Physics.PhysicsWorld>();
+        var members = string.Create(System.Globalization.CultureInfo.InvariantCulture,
+            $"\"mode\":\"window\",\"exceptions\":{engine.ExceptionCount},\"triangles\":{tris},\"drawCalls\":{calls},\"instances\":{instances}," +
+            $"\"physicsSteps\":{physics.StepCount},\"teleports\":{physics.TeleportCount}");
         return host.Stats != null ? members + "," + host.Stats.ToJsonMembers() : members;
     }
 

@@ -58,7 +58,9 @@ public sealed class FrameStats
     public double FrameMsP95 => Percentile(_frame, 0.95);
     public double UpdateMsMedian => Percentile(_update, 0.5);
     public double PhysicsMsMedian => Percentile(_physics, 0.5);
+    public double PhysicsMsP95 => Percentile(_physics, 0.95);
     public double RenderMsMedian => Percentile(_render, 0.5);
+    public double RenderMsP95 => Percentile(_render, 0.95);
     public double AllocBytesPerFrame => _allocFrames > 0 ? _allocTotal / (double)_allocFrames : 0;
 
     /// <summary>Work outside the game's frames follows (a benchmark's bare loop); its allocations do not count.</summary>
@@ -70,7 +72,8 @@ public sealed class FrameStats
     {
         var c = CultureInfo.InvariantCulture;
         return string.Create(c, $"\"frameMsMedian\":{FrameMsMedian:0.###},\"frameMsP95\":{FrameMsP95:0.###},\"updateMsMedian\":{UpdateMsMedian:0.###}," +
-            $"\"physicsMsMedian\":{PhysicsMsMedian:0.###},\"renderMsMedian\":{RenderMsMedian:0.###},\"allocBytesPerFrame\":{AllocBytesPerFrame:0.#}," +
+            $"\"physicsMsMedian\":{PhysicsMsMedian:0.###},\"physicsMsP95\":{PhysicsMsP95:0.###},\"renderMsMedian\":{RenderMsMedian:0.###}," +
+            $"\"renderMsP95\":{RenderMsP95:0.###},\"allocBytesPerFrame\":{AllocBytesPerFrame:0.#}," +
             $"\"peakWorkingSetMb\":{PeakWorkingSetMb:0.#}");
     }
 

@@ -45,6 +45,11 @@ internal sealed class BodyHost
     public Quaternion StepFromRotation = Quaternion.Identity, StepToRotation = Quaternion.Identity;
     public bool Interpolating;
 
+    /// <summary>Found moved by code when this frame's poses were interpolated; the pose code gave it.</summary>
+    public bool MovedByCode;
+    public Vector3 CodePosition;
+    public Quaternion CodeRotation = Quaternion.Identity;
+
     public bool IsDynamic => Native.MotionType == MotionType.Dynamic;
 
     /// <summary>A collider of this host as the transform it follows.</summary>

@@ -110,6 +110,7 @@ public sealed partial class PhysicsWorld
         host.Interpolating = false;
         host.Stale = false;
         host.Moved = true;
+        TeleportCount++;
     }
 
     internal void BodyFilterChanged(RigidBody rb)

@@ -11,6 +11,9 @@ public sealed partial class PhysicsWorld
     /// <summary>Physics steps run so far.</summary>
     public int StepCount { get; private set; }
 
+    /// <summary>Dynamic bodies moved by code (their transform, position or rotation set) and so jumped in the library.</summary>
+    public int TeleportCount { get; private set; }
+
     protected internal override void PhysicsStep(float dt)
     {
         if (_world == null) return;
@@ -56,6 +59,7 @@ public sealed partial class PhysicsWorld
                 host.LastRotation = r;
                 host.Interpolating = false;
                 host.Moved = true;
+                TeleportCount++;
             }
             if (rb.Pending.Count > 0)
             {

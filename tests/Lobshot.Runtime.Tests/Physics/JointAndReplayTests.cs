@@ -62,6 +62,49 @@ public class JointAndReplayTests
     }
 
     [Fact]
+    public void Drawing_a_falling_ragdoll_between_steps_never_moves_what_the_physics_sees()
+    {
+        // Parts are children of the torso, so drawing the torso between steps moves its children's world poses.
+        (List<Vector3> poses, int teleports, int drawnApart, int partsApart) Fall(RigidbodyInterpolation torsoMode, RigidbodyInterpolation partMode)
+        {
+            using var t = new TestEngine();
+            Ground(t.Engine);
+            var doll = Ragdoll(t, new Vector3(0, 2, 0));
+            var bodies = doll.GetComponentsInChildren<RigidBody>();
+            foreach (var rb in bodies) rb.Interpolation = rb.SceneObject == doll ? torsoMode : partMode;
+            doll.GetComponent<RigidBody>()!.AddForce(new Vector3(60, 0, 0), ForceMode.Impulse);
+            var poses = new List<Vector3>();
+            int drawnApart = 0, partsApart = 0;
+            for (var f = 0; f < 150; f++)
+            {
+                t.Frames(1);
+                foreach (var rb in bodies)
+                {
+                    poses.Add(rb.Position + Vector3.Transform(Vector3.UnitX, rb.Rotation));
+                    if (Vector3.Distance(rb.Position, rb.Transform.Position) <= 1e-4f) continue;
+                    drawnApart++;
+                    if (rb.SceneObject != doll) partsApart++;
+                }
+            }
+            return (poses, t.World().TeleportCount, drawnApart, partsApart);
+        }
+
+        const RigidbodyInterpolation On = RigidbodyInterpolation.Interpolate, Off = RigidbodyInterpolation.None;
+        var on = Fall(On, On);
+        var torsoOnly = Fall(On, Off);
+        var off = Fall(Off, Off);
+        Assert.Equal([0, 0, 0], new[] { on.teleports, torsoOnly.teleports, off.teleports });
+        // The library's poses are the same to the bit, frame by frame, while the drawn poses trail them.
+        Assert.Equal(off.poses, on.poses);
+        Assert.Equal(off.poses, torsoOnly.poses);
+        Assert.Equal(0, off.drawnApart);
+        Assert.True(on.drawnApart > 100, $"{on.drawnApart} drawn poses apart from the step's");
+        // Parts that do not interpolate are drawn where they are, not carried along by the drawn torso.
+        Assert.True(torsoOnly.drawnApart > 20, $"{torsoOnly.drawnApart} torso poses apart from the step's");
+        Assert.Equal(0, torsoOnly.partsApart);
+    }
+
+    [Fact]
     public void A_hinge_keeps_its_limits_and_removing_it_at_run_time_frees_the_body()
     {
         using var t = new TestEngine();
