@@ -39,6 +39,7 @@ public static class GameLauncher
             Seed = options.Seed,
             DataFolder = dataFolder,
             Logger = logger,
+            DevelopmentKeys = options.Dev,
         });
 
         if (options.ResetProgress) GameHooks.ResetProgress(engine);

@@ -27,11 +27,12 @@ public static class Program
         var untilRoundEnd = new Option<bool>("--until-round-end") { Description = "Stop when the round has ended (--frames stays the upper bound)." };
         var resetProgress = new Option<bool>("--reset-progress") { Description = "Clear the stored progress before starting." };
         var autoplay = new Option<bool>("--autoplay") { Description = "Let the built-in player play." };
+        var dev = new Option<bool>("--dev") { Description = "Development keys: Shift 5x / Ctrl 0.1x speed, F2 frame rate, F3 debug view, Q/W/E boosters, M kills the boss." };
         var analyticsUrl = new Option<string?>("--analytics-url") { Description = "Also send analytics events to this HTTP collector (overrides LOBSHOT_ANALYTICS_URL; the token only comes from LOBSHOT_ANALYTICS_TOKEN)." };
 
         var root = new RootCommand("Lobshot: swipe up to throw, clear the street.")
         {
-            headless, frames, seed, dataDir, assets, screenshot, window, stats, summary, script, untilRoundEnd, resetProgress, autoplay, analyticsUrl,
+            headless, frames, seed, dataDir, assets, screenshot, window, stats, summary, script, untilRoundEnd, resetProgress, autoplay, analyticsUrl, dev,
         };
 
         root.SetAction(result =>
@@ -66,6 +67,7 @@ public static class Program
                 ResetProgress = result.GetValue(resetProgress),
                 Autoplay = result.GetValue(autoplay),
                 AnalyticsUrl = result.GetValue(analyticsUrl),
+                Dev = result.GetValue(dev),
             };
             return GameLauncher.Run(options);
         });

@@ -19,6 +19,8 @@ public sealed record RunOptions
     public bool ResetProgress { get; init; }
     public bool Autoplay { get; init; }
     public string? AnalyticsUrl { get; init; }
+    /// <summary>Development keys work (time scale, debug readouts, booster and boss shortcuts).</summary>
+    public bool Dev { get; init; }
 
     /// <summary>Frames a headless run steps when none were asked for (one minute of game time).</summary>
     public const int DefaultHeadlessFrames = 3600;

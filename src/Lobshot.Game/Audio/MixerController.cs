@@ -35,4 +35,8 @@ public sealed class MixerController : Component
 
     /// <summary>True plays at full level, false silences everything.</summary>
     public void RestrictMaster(bool active) => masterMixer!.SetFloat(VolumeParameter, active ? OnDb : MutedDb);
+
+    /// <summary>Sets the master level as a linear gain, 1 full and 0 silent.</summary>
+    public void SetMasterLevel(float gain) =>
+        masterMixer!.SetFloat(VolumeParameter, gain <= 0.001f ? MutedDb : MathF.Max(MutedDb, 20f * MathF.Log10(MathF.Min(gain, 1f))));
 }

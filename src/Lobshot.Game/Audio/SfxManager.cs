@@ -44,11 +44,20 @@ public sealed class SfxManager : Component
         }
     }
 
-    protected override void OnFirstFrame() => ApplySoundSetting();
+    protected override void OnFirstFrame()
+    {
+        ApplySoundSetting();
+        GameSettings.Of(Engine).Changed += ApplySoundSetting;
+    }
 
-    /// <summary>Switches the master volume by the stored sound setting: 1 is on. A fresh install has stored none and
-    /// starts with sound on (a game that is silent until a file is edited by hand is broken, not quiet).</summary>
-    public void ApplySoundSetting() => mixerController!.RestrictMaster(SoundIsOn(Engine));
+    /// <summary>Sets the master level by the stored settings: silent unless the sound setting is 1, else the master
+    /// volume. A fresh install has stored neither and plays at full volume (a game that is silent until a file is
+    /// edited by hand is broken, not quiet).</summary>
+    public void ApplySoundSetting()
+    {
+        if (!SoundIsOn(Engine)) mixerController!.RestrictMaster(false);
+        else mixerController!.SetMasterLevel(GameSettings.Of(Engine).MasterVolume / (float)GameSettings.MaxVolume);
+    }
 
     public static bool SoundIsOn(Runtime.Loop.Engine engine)
     {
@@ -59,6 +68,7 @@ public sealed class SfxManager : Component
     protected override void OnDestroyed()
     {
         if (ReferenceEquals(InstanceSlot<SfxManager>.Get(), this)) InstanceSlot<SfxManager>.Set(null);
+        Engine.FindSystem<GameSettings>()?.Changed -= ApplySoundSetting;
     }
 
     /// <summary>Plays the sound from its start (a sound already playing restarts).</summary>

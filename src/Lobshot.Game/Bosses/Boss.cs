@@ -153,6 +153,6 @@ public sealed partial class Boss : Singleton<Boss>, IFrameUpdate, IExplosionBoss
     public void Update()
     {
         // A development aid: M kills the boss.
-        if (Engine.Input.GetKeyDown(Key.M)) Dead();
+        if (Engine.DevelopmentKeys && Engine.Input.GetKeyDown(Key.M)) Dead();
     }
 }

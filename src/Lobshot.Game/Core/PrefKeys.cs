@@ -15,6 +15,18 @@ public static class PrefKeys
     public static readonly string VIBRATION_STATE = "VIBRATION_STATE";
     public static readonly string SOUND_STATE = "SOUND_STATE";
 
+    /// <summary>The highest level index the player has reached (0..9); the level selector unlocks up to it.</summary>
+    public static readonly string LEVEL_REACHED = "LEVEL_REACHED";
+
+    // Settings of the pause panel and the window (see SettingSwitches and GameSettings).
+    public static readonly string MASTER_VOLUME = "MASTER_VOLUME";
+    public static readonly string CAMERA_SHAKE_STATE = "CAMERA_SHAKE_STATE";
+    public static readonly string FULLSCREEN = "FULLSCREEN";
+    public static readonly string WINDOW_WIDTH = "WINDOW_WIDTH";
+    public static readonly string WINDOW_HEIGHT = "WINDOW_HEIGHT";
+    public static readonly string WINDOW_X = "WINDOW_X";
+    public static readonly string WINDOW_Y = "WINDOW_Y";
+
     public static readonly IReadOnlyDictionary<Setting, string> SettingPrefDictionary = new Dictionary<Setting, string>
     {
         [Setting.Vibration] = VIBRATION_STATE,

@@ -75,6 +75,7 @@ public sealed class DebugTool : BehaviourX, IFrameUpdate, IDebugGui
 
     public void Update()
     {
+        if (!Engine.DevelopmentKeys) return;
         var input = Engine.Input;
         var time = Engine.Time;
         if (input.GetKeyDown(Key.LeftShift)) time.TimeScale = FastScale;

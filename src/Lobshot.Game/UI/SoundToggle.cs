@@ -1,4 +1,3 @@
-using Lobshot.Game.Audio;
 using Lobshot.Game.Core;
 using Lobshot.Runtime.Mathematics;
 using Lobshot.Runtime.Scenes;
@@ -14,20 +13,20 @@ public sealed class SoundToggle : Component
     public Color onColor = new(0.18f, 0.74f, 0.35f, 0.9f);
     public Color offColor = new(0.12f, 0.16f, 0.29f, 0.82f);
 
-    protected override void OnFirstFrame() => Refresh();
+    protected override void OnFirstFrame()
+    {
+        Refresh();
+        GameSettings.Of(Engine).Changed += Refresh;
+    }
+
+    protected override void OnDestroyed() => Engine.FindSystem<GameSettings>()?.Changed -= Refresh;
 
     /// <summary>Bound to the switch's button in the layout.</summary>
-    public void Toggle()
-    {
-        var on = SfxManager.SoundIsOn(Engine);
-        SaveData.Instance.SaveSettingState(PrefKeys.Setting.Sound, on ? 0 : 1);
-        SfxManager.Current?.ApplySoundSetting();
-        Refresh();
-    }
+    public void Toggle() => GameSettings.Of(Engine).Toggle(SettingSwitches.Sound);
 
     private void Refresh()
     {
-        var on = SfxManager.SoundIsOn(Engine);
+        var on = SettingSwitches.Sound.IsOn(Engine);
         if (label.Exists()) label.Value = on ? "Sound on" : "Sound off";
         if (badge.Exists()) badge.Color = on ? onColor : offColor;
     }

@@ -42,6 +42,7 @@ public sealed partial class UiManager
 
     public void Update()
     {
+        if (!Engine.DevelopmentKeys) return;
         var input = Engine.Input;
         if (input.GetKeyDown(Key.Q)) PlayerBooster.Instance.EnableBooster(BoosterTypeEnum.MultiThrow);
         if (input.GetKeyDown(Key.W)) PlayerBooster.Instance.EnableBooster(BoosterTypeEnum.HeavyThrow);

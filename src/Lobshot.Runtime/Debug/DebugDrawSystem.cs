@@ -37,7 +37,7 @@ public sealed class DebugDrawSystem : EngineSystem
 
     protected internal override void FrameStart()
     {
-        if (ToggleKey != Key.None && Engine.Input.GetKeyDown(ToggleKey))
+        if (ToggleKey != Key.None && Engine.DevelopmentKeys && Engine.Input.GetKeyDown(ToggleKey))
         {
             ViewEnabled = !ViewEnabled;
             if (!ViewEnabled) Clear();

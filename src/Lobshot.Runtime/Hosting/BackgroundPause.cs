@@ -1,18 +1,15 @@
-using Lobshot.Runtime.Audio;
 using Lobshot.Runtime.Loop;
 
 namespace Lobshot.Runtime.Hosting;
 
 /// <summary>
-/// What the app does when it goes to the background (window minimised or focus lost) and comes back: scaled time
-/// stops (physics, sequences, tweens hold), held keys and the pointer are let go, sound pauses, and
-/// <see cref="AppLifecycle"/> tells its subscribers (analytics). Coming back restores the time scale the game had.
-/// Hosts call <see cref="Set"/> between frames.
+/// What the app does when it goes to the background (window minimised or focus lost) and comes back: the game pauses
+/// (<see cref="GamePause"/>: scaled time and sound stop), held keys and the pointer are let go, and
+/// <see cref="AppLifecycle"/> tells its subscribers (analytics, the pause menu). Coming back lifts this reason only:
+/// a pause menu opened meanwhile keeps the game paused. Hosts call <see cref="Set"/> between frames.
 /// </summary>
 public sealed class BackgroundPause : EngineSystem
 {
-    private float _timeScaleBefore = 1f;
-
     public bool IsPaused { get; private set; }
 
     public void Set(bool paused)
@@ -20,14 +17,8 @@ public sealed class BackgroundPause : EngineSystem
         if (paused == IsPaused) return;
         IsPaused = paused;
         Engine.Log.Info(paused ? "App paused: it went to the background." : "App resumed.");
-        if (paused)
-        {
-            _timeScaleBefore = Engine.Time.TimeScale;
-            Engine.Time.TimeScale = 0;
-            Engine.Input.ReleaseAll();
-        }
-        else Engine.Time.TimeScale = _timeScaleBefore;
-        Engine.GetSystem<AudioSystem>().Paused = paused;
+        if (paused) Engine.Input.ReleaseAll();
+        Engine.GetSystem<GamePause>().Set(PauseReasons.Background, paused);
         Engine.GetSystem<AppLifecycle>().SetPaused(paused);
     }
 }

@@ -26,6 +26,10 @@ public sealed class EngineOptions
 
     /// <summary>When true an exception in a component is rethrown (tests); otherwise it is logged and the game goes on.</summary>
     public bool RethrowExceptions { get; init; }
+
+    /// <summary>Development keys (time scale, debug readouts and views, booster and boss shortcuts) work. On by default
+    /// so tests can use them; the game's launcher switches them off unless asked for with <c>--dev</c>.</summary>
+    public bool DevelopmentKeys { get; init; } = true;
 }
 
 /// <summary>
@@ -45,6 +49,7 @@ public sealed partial class Engine : IDisposable
     {
         options ??= new EngineOptions();
         Options = options;
+        DevelopmentKeys = options.DevelopmentKeys;
         Log = options.Logger ?? new Logger();
         Random = new GameRandom(options.Seed);
         Prefs = new PrefStore(options.DataFolder, Log);
@@ -61,6 +66,9 @@ public sealed partial class Engine : IDisposable
     public static Engine? Current => _current;
 
     public EngineOptions Options { get; }
+
+    /// <summary>Development keys work (from <see cref="EngineOptions.DevelopmentKeys"/>; tests may switch it).</summary>
+    public bool DevelopmentKeys { get; set; }
     public GameClock Time { get; } = new();
     public InputState Input { get; } = new();
     public GameRandom Random { get; }

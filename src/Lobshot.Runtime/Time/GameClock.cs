@@ -38,12 +38,21 @@ public sealed class GameClock
     public float FixedDeltaTime { get; set; } = DefaultFixedDeltaTime;
     public float MaxDeltaTime { get; set; } = DefaultMaxDeltaTime;
 
-    /// <summary>0 pauses scaled time (and with it physics steps, sequences, delayed calls and tweens).</summary>
+    /// <summary>0 pauses scaled time (and with it physics steps, sequences, delayed calls and tweens). Reads 0 while
+    /// the game is paused (<see cref="IsPaused"/>) whatever was written; a value written then takes effect on resume,
+    /// so no writer of the time scale can run a paused game.</summary>
     public float TimeScale
     {
-        get => _timeScale;
+        get => IsPaused ? 0f : _timeScale;
         set => _timeScale = value < 0 || float.IsNaN(value) ? 0 : value;
     }
+
+    /// <summary>The scale the game asked for, also while paused.</summary>
+    public float RequestedTimeScale => _timeScale;
+
+    /// <summary>True while the game is paused (window in the background, pause menu open): scaled time stands still.
+    /// Only <see cref="Hosting.GamePause"/> sets it.</summary>
+    public bool IsPaused { get; internal set; }
 
     /// <summary>The frame rate the game asks the host for; hosts with a window honour it.</summary>
     public int TargetFrameRate { get; set; } = 60;
@@ -58,7 +67,7 @@ public sealed class GameClock
         var capped = MathF.Min(unscaledDelta, MaxDeltaTime);
         UnscaledDeltaTime = capped;
         UnscaledTime += unscaledDelta;
-        FrameDeltaTime = capped * _timeScale;
+        FrameDeltaTime = capped * TimeScale;
         Time += FrameDeltaTime;
         Accumulator += FrameDeltaTime;
     }

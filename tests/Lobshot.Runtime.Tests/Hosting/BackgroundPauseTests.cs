@@ -49,4 +49,29 @@ public class BackgroundPauseTests
         Assert.False(engine.GetSystem<BackgroundPause>().IsPaused);
         Assert.True(engine.Time.Time > frozen);
     }
+
+    [Fact]
+    public void The_pause_wins_over_every_writer_of_the_time_scale_and_lasts_while_any_reason_holds()
+    {
+        using var engine = RenderTestKit.NewEngine();
+        var pause = engine.GetSystem<GamePause>();
+        engine.GetSystem<BackgroundPause>().Set(true);
+        engine.Time.TimeScale = 5f; // a speed key released while in the background
+        var frozen = engine.Time.Time;
+        engine.Advance(0.5f);
+        Assert.Equal(frozen, engine.Time.Time);
+        Assert.Equal(0f, engine.Time.TimeScale);
+
+        pause.Set(PauseReasons.Menu, true); // the pause menu opened meanwhile
+        engine.GetSystem<BackgroundPause>().Set(false);
+        engine.Advance(0.5f);
+        Assert.Equal(frozen, engine.Time.Time);
+        Assert.True(engine.GetSystem<AudioSystem>().Paused);
+
+        pause.Set(PauseReasons.Menu, false);
+        Assert.Equal(5f, engine.Time.TimeScale); // the last asked-for scale applies on resume
+        Assert.False(engine.GetSystem<AudioSystem>().Paused);
+        engine.Advance(0.5f);
+        Assert.True(engine.Time.Time > frozen);
+    }
 }

@@ -1,0 +1,41 @@
+using Lobshot.Game.Bosses;
+using Lobshot.Game.Core;
+using Lobshot.Game.Pickups;
+using Lobshot.Game.Tests.Core;
+using Lobshot.Runtime.Input;
+
+namespace Lobshot.Game.Tests.UI;
+
+public class DevelopmentKeyTests
+{
+    private static void Press(GameRun run, Key key)
+    {
+        run.Engine.Input.KeyDown(key);
+        run.Step();
+        run.Engine.Input.KeyUp(key);
+        run.Step();
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Speed_booster_and_boss_keys_work_only_as_a_development_build(bool devKeys)
+    {
+        using var run = new GameRun();
+        run.Engine.DevelopmentKeys = devKeys;
+        run.Engine.Prefs.SetInt(PrefKeys.LEVEL, 3); // a boss level
+        run.GameSceneOnly().Tap();
+        run.Step(3);
+
+        run.Engine.Input.KeyDown(Key.LeftShift);
+        run.Step();
+        Assert.Equal(devKeys ? 5f : 1f, run.Engine.Time.TimeScale);
+        run.Engine.Input.KeyUp(Key.LeftShift);
+        run.Step();
+
+        Press(run, Key.Q);
+        Assert.Equal(devKeys, PlayerBooster.Instance.isEnabled);
+        Press(run, Key.M);
+        Assert.Equal(devKeys, Boss.Instance.isDead);
+    }
+}
