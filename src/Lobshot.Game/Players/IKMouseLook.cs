@@ -63,9 +63,9 @@ public sealed class IKMouseLook : Singleton<IKMouseLook>
 
     /// <summary>
     /// Moves to the throw pose for launch velocity <paramref name="force"/> in 0.1 s, then starts
-    /// <paramref name="onCompleteAction"/> as a sequence of this component. A later call cancels an earlier move and
-    /// with it the release that move would have started. A before-throw move still running is left alone; the throw
-    /// move was started later, so it is applied after it and wins while both run.
+    /// <paramref name="onCompleteAction"/> as a sequence of this component. A later call redirects the arm: the release
+    /// the earlier move was carrying starts at once, so every swipe's item leaves the hand. A before-throw move still
+    /// running is left alone; the throw move was started later, so it is applied after it and wins while both run.
     /// </summary>
     public void ThrowPosition(Vector3 force, IEnumerator? onCompleteAction)
     {
@@ -73,6 +73,7 @@ public sealed class IKMouseLook : Singleton<IKMouseLook>
         var local = Vector3.Transform(force, Quaternion.Inverse(rootTransform.Rotation));
         var target = ThrowPose(local);
 
+        if (_pendingRelease != null) StartPendingRelease();
         _throwMove.Kill();
         Transform.LookAt(GetTouchPosition(), Vector3.UnitZ);
         _pendingRelease = onCompleteAction;

@@ -102,23 +102,47 @@ public class PlayerThrowTests
         Assert.NotNull(rig.ItemInHand!.Transform.Parent);
     }
 
-    [Fact]
-    public void A_new_throw_move_cancels_the_earlier_release()
+    [Theory]
+    [InlineData(2)]
+    [InlineData(5)] // inside the release's tenth of a second
+    [InlineData(8)]
+    public void Quick_taps_each_throw_their_own_item_and_leave_the_hand_empty(int framesApart)
     {
         using var rig = new ThrowRig();
-        var started = new List<string>();
-        IEnumerator Release(string name)
+        var items = new List<SceneObject>();
+        for (var i = 0; i < 6; i++)
         {
-            started.Add(name);
-            yield break;
+            rig.W.Press(0.5f, 0.2f);
+            items.Add(rig.ItemInHand!);
+            rig.W.Release(0.5f, 0.2f);
+            rig.W.Step(framesApart - 2);
         }
-        rig.Aim.ThrowPosition(new Vector3(0, 5, 10), Release("first"));
-        rig.W.Advance(0.05f);
-        rig.Aim.ThrowPosition(new Vector3(0, 5, 10), Release("second"));
-        rig.W.Advance(0.08f);
-        Assert.Empty(started); // the second move started late, so it has not arrived yet
-        rig.W.Advance(0.05f);
-        Assert.Equal(new[] { "second" }, started);
+        rig.W.Advance(0.2f);
+
+        Assert.Equal(6, rig.Throw.ThrowCount);
+        Assert.Equal(6, items.Distinct().Count());
+        Assert.Null(rig.ItemInHand);
+        Assert.All(items, item =>
+        {
+            Assert.Null(item.Transform.Parent);
+            Assert.True(item.GetComponent<Throwable>()!.canExplode);
+            Assert.False(item.GetComponent<RigidBody>()!.IsKinematic);
+        });
+    }
+
+    [Fact]
+    public void A_press_before_the_release_neither_takes_its_item_nor_its_velocity()
+    {
+        using var rig = new ThrowRig();
+        rig.Swipe(0.5f, 0.15f, 0.9f, 0.5f, dragFrames: 2); // to the right
+        var first = rig.ItemInHand!;
+        rig.Swipe(0.5f, 0.15f, 0.1f, 0.5f, dragFrames: 2); // to the left, before the first release
+        var second = rig.ItemInHand!;
+        rig.W.Advance(0.2f);
+
+        Assert.NotSame(first, second);
+        Assert.True(first.GetComponent<RigidBody>()!.Velocity.X > 1f);
+        Assert.True(second.GetComponent<RigidBody>()!.Velocity.X < -1f);
     }
 
     [Theory]
@@ -136,21 +160,31 @@ public class PlayerThrowTests
         Assert.True(Vector3.Distance(Vector3.Lerp(near, far, tz), pose) < 1e-4f);
     }
 
-    [Fact]
-    public void Three_booster_throws_use_the_booster_up()
+    [Theory]
+    [InlineData(BoosterTypeEnum.HeavyThrow)]
+    [InlineData(BoosterTypeEnum.MultiThrow)]
+    public void A_booster_boosts_three_throws_looks_included_then_the_fourth_is_plain(BoosterTypeEnum type)
     {
         using var rig = new ThrowRig();
-        PlayerBooster.Instance.EnableBooster(BoosterTypeEnum.HeavyThrow);
-        Assert.Contains("Booster [HeavyThrow] enabled", rig.W.Log.Messages);
-        for (var i = 0; i < 3; i++)
+        PlayerBooster.Instance.EnableBooster(type);
+        Assert.Contains($"Booster [{type}] enabled", rig.W.Log.Messages);
+        for (var i = 0; i < 4; i++)
         {
-            Assert.True(PlayerBooster.Instance.isEnabled);
-            rig.Swipe(0.5f, 0.15f, 0.5f, 0.5f);
+            var before = rig.Items().Count(t => t.SceneObject.ActiveInHierarchy);
+            rig.W.Press(0.5f, 0.15f);
+            var item = rig.ItemInHand!.GetComponent<Throwable>()!;
+            rig.W.Release(0.5f, 0.5f);
             rig.W.Advance(0.2f);
+            var boosted = i < 3;
+            var thrownNow = rig.Items().Count(t => t.SceneObject.ActiveInHierarchy) - before;
+            var glow = type == BoosterTypeEnum.HeavyThrow ? item.heavyBoosterParticle! : item.multiBoosterParticle!;
+            Assert.Equal(boosted, glow.SceneObject.ActiveSelf);
+            if (type == BoosterTypeEnum.HeavyThrow) Assert.Equal(boosted ? 10f : 5f, item.explosionRadius);
+            else Assert.Equal(boosted ? 3 : 1, thrownNow);
         }
         Assert.False(PlayerBooster.Instance.isEnabled);
         Assert.Equal(BoosterTypeEnum.None, PlayerBooster.Instance.type);
-        Assert.Equal(3, rig.Throw.ThrowCount);
+        Assert.Equal(4, rig.Throw.ThrowCount);
     }
 
     [Fact]
