@@ -133,17 +133,33 @@ public sealed partial class Throwable : Component, ICollisionEnterHandler, ILate
         Invoke(nameof(Disable), DisableDelay);
     }
 
-    /// <summary>An extra item of a multi throw: a full item of its own, but never given <see cref="Throw"/>.</summary>
+    /// <summary>
+    /// An extra item of a multi throw: a full item of its own from the pool (its own look and glow), launched beside
+    /// this one. It explodes on contact and goes back to the pool after its time, as the main item does.
+    /// </summary>
     private void SpawnExtra(Vector3 dir, bool gravity, float side)
     {
         var template = PlayerThrow.Instance.throwablePrefab;
         if (template == null) return;
-        var extra = Instantiate(template, Transform.Position, Transform.Rotation);
+        var pool = Engine.GetSystem<ObjectPool>();
+        var extra = pool.Spawn(template, Transform.Position, Transform.Rotation);
         extra.Transform.SetParent(null, keepWorldPose: true);
         var body = extra.GetComponent<RigidBody>();
         if (!body.Exists()) return;
-        Launch(body, dir + side * MultiSpread * Transform.Right, gravity);
+        var velocity = dir + side * MultiSpread * Transform.Right;
+        var thrown = extra.GetComponent<Throwable>();
+        if (thrown != null) thrown.FlyAsExtra(body, velocity, gravity);
+        else Launch(body, velocity, gravity);
         rb = body;
+    }
+
+    private void FlyAsExtra(RigidBody body, Vector3 velocity, bool gravity)
+    {
+        SetShown(trail, true);
+        Launch(body, velocity, gravity);
+        canExplode = true;
+        Invoke(nameof(Disable), DisableDelay);
+        ReturnToPoolAfter(DisableDelay);
     }
 
     private static void Launch(RigidBody body, Vector3 velocity, bool gravity)

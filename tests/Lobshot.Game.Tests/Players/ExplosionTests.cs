@@ -1,3 +1,4 @@
+using Lobshot.Runtime.Pooling;
 using System.Numerics;
 using Lobshot.Game.Pickups;
 using Lobshot.Game.Players;
@@ -213,9 +214,11 @@ public class ExplosionTests
     }
 
     [Fact]
-    public void A_multi_throw_launches_two_more_items_to_either_side()
+    public void A_multi_throw_launches_two_more_items_that_explode_and_go_back_like_the_main_one()
     {
         using var rig = new ThrowRig();
+        var w = rig.W;
+        var pool = w.Engine.GetSystem<ObjectPool>();
         PlayerBooster.Instance.EnableBooster(BoosterTypeEnum.MultiThrow);
         var dir = new Vector3(0, 3, 10);
         var main = ThrownItem(rig, dir);
@@ -225,7 +228,21 @@ public class ExplosionTests
         var velocities = extras.Select(e => e.GetComponent<RigidBody>()!.Velocity).ToList();
         Assert.Contains(velocities, v => Vector3.Distance(v, dir + 2 * right) < 1e-3f);
         Assert.Contains(velocities, v => Vector3.Distance(v, dir - 2 * right) < 1e-3f);
-        Assert.All(extras, e => Assert.False(e.canExplode));
         Assert.Same(extras.Last().GetComponent<RigidBody>(), main.rb);
+        Assert.All(extras, e => Assert.True(e.multiBoosterParticle!.SceneObject.ActiveSelf));
+
+        // An extra blows up where it lands, as the main item does.
+        var extra = extras[0];
+        var enemy = Body<FixtureEnemy>(w, "Enemy", new Vector3(40, 1, 40));
+        w.Step();
+        extra.GetComponent<RigidBody>()!.Position = new Vector3(41, 1, 40);
+        extra.OnCollisionEnter(default);
+        w.Advance(0.1f);
+        Assert.Equal(1, enemy.Deaths);
+        Assert.False(extra.GetComponent<Collider>()!.Enabled);
+
+        w.Advance(5f);
+        Assert.All(rig.Items(), i => Assert.False(pool.IsSpawned(i.SceneObject)));
+        Assert.All(rig.Items(), i => Assert.False(i.SceneObject.ActiveInHierarchy));
     }
 }
