@@ -13,10 +13,10 @@ public sealed partial class Throwable
     public const int BossDamage = 34;
     public const float UpwardsModifier = 3f;
     private const float DefaultRadius = 5f;
-    private const int MaxTargets = 128;
-
-    private Collider[]? _firstQuery;
-    private Collider[]? _secondQuery;
+    // The query lists grow to the largest blast seen and are kept: a crowd of fresh ragdoll parts can put hundreds
+    // of colliders in one blast, and none of them may push an enemy out of it.
+    private readonly List<Collider> _firstQuery = new();
+    private readonly List<Collider> _secondQuery = new();
     private readonly List<Collider> _targets = new();
 
     /// <summary>
@@ -31,25 +31,20 @@ public sealed partial class Throwable
         // A heavy throw's doubled radius shakes harder.
         CameraShake.Current?.Shake(explosionRadius / DefaultRadius);
         var world = Engine.GetSystem<PhysicsWorld>();
-        _firstQuery ??= new Collider[MaxTargets];
-        _secondQuery ??= new Collider[MaxTargets];
-        var firstCount = world.OverlapSphereNonAlloc(centre, explosionRadius, _firstQuery, AllLayers);
+        world.OverlapSphere(centre, explosionRadius, _firstQuery, AllLayers);
 
         yield return Wait.PhysicsStep;
 
-        var secondCount = world.OverlapSphereNonAlloc(centre, explosionRadius, _secondQuery, AllLayers);
+        world.OverlapSphere(centre, explosionRadius, _secondQuery, AllLayers);
         _targets.Clear();
-        for (var i = 0; i < firstCount; i++) _targets.Add(_firstQuery[i]);
-        for (var i = 0; i < secondCount; i++)
-        {
-            var c = _secondQuery[i];
+        _targets.AddRange(_firstQuery);
+        foreach (var c in _secondQuery)
             if (!Represented(c)) _targets.Add(c);
-        }
 
         foreach (var target in _targets) Hit(target, centre);
         _targets.Clear();
-        Array.Clear(_firstQuery);
-        Array.Clear(_secondQuery);
+        _firstQuery.Clear();
+        _secondQuery.Clear();
     }
 
     private const int AllLayers = ~0;

@@ -24,6 +24,9 @@ public sealed class FixtureEnemy : Component, IExplosionEnemy
     public void Dead() => Deaths++;
 }
 
+/// <summary>A ragdoll part: a body the explosion finds and leaves alone.</summary>
+public sealed class FixturePart : Component;
+
 public sealed class FixtureBoss : Component, IExplosionBoss
 {
     public readonly List<int> Hits = new();
@@ -112,6 +115,28 @@ public class ExplosionTests
 
         Assert.Equal(1, stays.Deaths);
         Assert.Equal(1, late.Deaths);
+    }
+
+    [Fact]
+    public void A_blast_crowded_with_ragdoll_parts_still_reaches_every_enemy()
+    {
+        using var rig = new ThrowRig();
+        var w = rig.W;
+        var centre = new Vector3(0, 1, 20);
+        // Fresh ragdolls: many small bodies, registered before the enemy that stands among them.
+        for (var i = 0; i < 300; i++)
+        {
+            var part = Body<FixturePart>(w, "Part", centre + new Vector3(i % 10 * 0.5f - 2.5f, -1.5f, i / 10 * 0.15f - 2f));
+            part.GetComponent<RigidBody>()!.IsKinematic = true;
+        }
+        var enemy = Body<FixtureEnemy>(w, "Enemy", centre + new Vector3(0, 0, 4));
+        w.Step();
+
+        var item = ThrownItem(rig, Vector3.Zero);
+        item.Transform.Position = centre;
+        item.StartSequence(item.Explosion());
+        w.Advance(0.1f);
+        Assert.Equal(1, enemy.Deaths);
     }
 
     [Fact]
