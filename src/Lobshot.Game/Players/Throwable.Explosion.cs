@@ -17,6 +17,8 @@ public sealed partial class Throwable
     // of colliders in one blast, and none of them may push an enemy out of it.
     private readonly List<Collider> _firstQuery = new();
     private readonly List<Collider> _secondQuery = new();
+    /// <summary>Real seconds that time nearly stands still after a blast that killed.</summary>
+    public const float KillHitStop = 0.06f;
     private readonly List<Collider> _targets = new();
 
     /// <summary>
@@ -28,8 +30,9 @@ public sealed partial class Throwable
     {
         var centre = Transform.Position;
         Audio.SfxManager.Current?.PlayOneShot(Audio.SfxNames.Explosion);
-        // A heavy throw's doubled radius shakes harder.
-        CameraShake.Current?.Shake(explosionRadius / DefaultRadius);
+        // A heavy throw's doubled radius shakes a good deal harder.
+        var size = explosionRadius / DefaultRadius;
+        CameraShake.Current?.Shake(size > 1f ? size * 1.4f : size);
         var world = Engine.GetSystem<PhysicsWorld>();
         world.OverlapSphere(centre, explosionRadius, _firstQuery, AllLayers);
 
@@ -41,8 +44,10 @@ public sealed partial class Throwable
         foreach (var c in _secondQuery)
             if (!Represented(c)) _targets.Add(c);
 
-        foreach (var target in _targets) Hit(target, centre);
+        var killed = false;
+        foreach (var target in _targets) killed |= Hit(target, centre);
         _targets.Clear();
+        if (killed) Core.TimeEffects.Current?.HitStop(KillHitStop);
         _firstQuery.Clear();
         _secondQuery.Clear();
     }
@@ -58,11 +63,12 @@ public sealed partial class Throwable
         return false;
     }
 
-    private void Hit(Collider target, Vector3 centre)
+    /// <summary>Hurts or kills one target; true when it killed (or may have killed, for the boss) something.</summary>
+    private bool Hit(Collider target, Vector3 centre)
     {
-        if (!target.Exists()) return;
+        if (!target.Exists()) return false;
         var obj = target.SceneObject;
-        if (!obj.Exists() || obj.GetComponent<RigidBody>() == null) return;
+        if (!obj.Exists() || obj.GetComponent<RigidBody>() == null) return false;
 
         var enemy = obj.GetComponent<IExplosionEnemy>();
         if (enemy != null)
@@ -70,21 +76,24 @@ public sealed partial class Throwable
             if (enemy.InCover)
             {
                 enemy.Damage(CoverDamage);
-                return;
+                return false;
             }
             var body = enemy.ExplosionBody;
             if (body.Exists()) body.AddExplosionForce(explosionPower, centre, explosionRadius, UpwardsModifier);
             enemy.Dead();
-            return;
+            return true;
         }
 
         var boss = obj.GetComponent<IExplosionBoss>();
         if (boss != null)
         {
             boss.Damage(BossDamage);
-            return;
+            return false;
         }
 
-        obj.GetComponent<IExplosionMinion>()?.Dead(false);
+        var minion = obj.GetComponent<IExplosionMinion>();
+        if (minion == null) return false;
+        minion.Dead(false);
+        return true;
     }
 }

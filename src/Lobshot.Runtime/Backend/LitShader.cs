@@ -45,7 +45,8 @@ internal sealed unsafe class LitShader : IDisposable
     {
         Set(_sunDirection, sunDirection);
         Set(_sunColor, sunColor);
-        Set(_ambient, new Vector3(settings.AmbientColor.R, settings.AmbientColor.G, settings.AmbientColor.B));
+        var flash = settings.FlashLight;
+        Set(_ambient, new Vector3(settings.AmbientColor.R + flash.R, settings.AmbientColor.G + flash.G, settings.AmbientColor.B + flash.B));
         Set(_fogColor, new Vector3(settings.FogColor.R, settings.FogColor.G, settings.FogColor.B));
         var range = new Vector2(settings.FogStart, MathF.Max(settings.FogStart + 0.01f, settings.FogEnd));
         Raylib.SetShaderValue(Shader, _fogRange, &range, ShaderUniformDataType.Vec2);

@@ -57,8 +57,18 @@ public sealed partial class ParticleEffect
     /// <summary>Size of a particle now (start size scaled along its life).</summary>
     public float SizeOf(in Particle p) => p.StartSize * (1f + (EndSizeFactor - 1f) * p.LifeFraction);
 
-    /// <summary>Colour of a particle now, alpha faded along its life.</summary>
-    public Color ColorOf(in Particle p) => p.Color.WithAlpha(p.Color.A * (StartAlpha + (EndAlpha - StartAlpha) * p.LifeFraction));
+    /// <summary>Colour of a particle now: tinted towards <see cref="EndTint"/> and alpha faded along its life.</summary>
+    public Color ColorOf(in Particle p)
+    {
+        var f = p.LifeFraction;
+        var c = p.Color;
+        var t = EndTint;
+        return new Color(
+            c.R * (1f + (t.R - 1f) * f),
+            c.G * (1f + (t.G - 1f) * f),
+            c.B * (1f + (t.B - 1f) * f),
+            c.A * (StartAlpha + (EndAlpha - StartAlpha) * f));
+    }
 
     protected internal override void OnEnable()
     {

@@ -42,6 +42,8 @@ public sealed partial class ParticleEffect : Component, IRenderListItem
 
     /// <summary>Size at the end of life as a fraction of the start size (linear in between).</summary>
     public float EndSizeFactor = 0.2f;
+    /// <summary>Colour multiplier reached at the end of life (white keeps the colour): fire that cools to red.</summary>
+    public Color EndTint = Color.White;
     public float StartAlpha = 1f;
     public float EndAlpha;
 

@@ -6,4 +6,6 @@ public enum ParticleLook
     Cube,
     /// <summary>Flat squares that always face the camera (sparks, puffs).</summary>
     Billboard,
+    /// <summary>Low-poly balls: fireballs and puffs of smoke that swell as they fade.</summary>
+    Ball,
 }

@@ -25,6 +25,39 @@ public sealed class RenderSettings : Component, IRenderListItem
 
     int IRenderListItem.RenderSlot { get; set; } = -1;
 
+    private Color _flash;
+    private float _flashLeft;
+    private float _flashLength;
+
+    /// <summary>Light added to the ambient light for a moment (an explosion's flash): <paramref name="light"/> at
+    /// first, dying away over <paramref name="duration"/> seconds of scaled time. A weaker flash during a stronger one
+    /// is lost in it.</summary>
+    public void Flash(Color light, float duration)
+    {
+        if (duration <= 0f) return;
+        var now = FlashLight;
+        if (light.R + light.G + light.B < now.R + now.G + now.B) return;
+        _flash = light;
+        _flashLeft = _flashLength = duration;
+    }
+
+    /// <summary>The flash light of this moment (black when none).</summary>
+    public Color FlashLight
+    {
+        get
+        {
+            if (_flashLeft <= 0f) return Color.Black;
+            var f = _flashLeft / _flashLength;
+            f *= f;
+            return new Color(_flash.R * f, _flash.G * f, _flash.B * f);
+        }
+    }
+
+    internal void AdvanceFlash(float dt)
+    {
+        if (_flashLeft > 0f) _flashLeft = MathF.Max(0f, _flashLeft - dt);
+    }
+
     /// <summary>The values used when the scene holds no settings (never attached to an object).</summary>
     public static RenderSettings Defaults { get; } = new();
 

@@ -35,6 +35,7 @@ public sealed class RenderWorld : EngineSystem
 
     protected internal override void FrameUpdate(float dt)
     {
+        CurrentSettings.AdvanceFlash(dt);
         var rnd = EffectRandom;
         // Walk backwards: an effect that finished may not leave the list, but this stays safe if one does.
         for (var i = Effects.Count - 1; i >= 0; i--) Effects[i].Simulate(dt, rnd);

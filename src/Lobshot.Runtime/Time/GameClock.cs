@@ -13,6 +13,7 @@ public sealed class GameClock
     public const float DefaultMaxDeltaTime = 0.1f;
 
     private float _timeScale = 1f;
+    private float _effectScale = 1f;
 
     /// <summary>Seconds of scaled time since the engine started.</summary>
     public float Time { get; private set; }
@@ -54,6 +55,14 @@ public sealed class GameClock
     /// Only <see cref="Hosting.GamePause"/> sets it.</summary>
     public bool IsPaused { get; internal set; }
 
+    /// <summary>A short-lived slow-down the game's effects put on top of <see cref="TimeScale"/> (a hit-stop, slow
+    /// motion), kept apart so they never undo a pause or a chosen time scale. 1 leaves time alone.</summary>
+    public float EffectScale
+    {
+        get => _effectScale;
+        set => _effectScale = value < 0 || float.IsNaN(value) ? 0 : MathF.Min(value, 1f);
+    }
+
     /// <summary>The frame rate the game asks the host for; hosts with a window honour it.</summary>
     public int TargetFrameRate { get; set; } = 60;
 
@@ -67,7 +76,7 @@ public sealed class GameClock
         var capped = MathF.Min(unscaledDelta, MaxDeltaTime);
         UnscaledDeltaTime = capped;
         UnscaledTime += unscaledDelta;
-        FrameDeltaTime = capped * TimeScale;
+        FrameDeltaTime = capped * TimeScale * _effectScale;
         Time += FrameDeltaTime;
         Accumulator += FrameDeltaTime;
     }

@@ -217,6 +217,61 @@ public class ExplosionTests
     }
 
     [Fact]
+    public void The_camera_shake_switch_keeps_the_camera_still()
+    {
+        using var rig = new ThrowRig();
+        rig.W.Engine.Prefs.SetInt(FeelSettings.CameraShakeKey, 0);
+        var cam = rig.Camera.Transform;
+        var rest = cam.LocalPosition;
+        var item = ThrownItem(rig, Vector3.Zero);
+        item.StartSequence(item.Explosion());
+        rig.W.Step(3);
+        Assert.Equal(rest, cam.LocalPosition);
+    }
+
+    [Fact]
+    public void A_killing_blast_lights_the_street_and_stops_time_for_a_moment()
+    {
+        using var rig = new ThrowRig();
+        var w = rig.W;
+        w.Engine.CreateObject("TimeEffects").AddComponent<TimeEffects>();
+        var centre = new Vector3(0, 1, 20);
+        var open = Body<FixtureEnemy>(w, "Open", centre + new Vector3(1, 0, 0));
+        w.Step();
+        var item = ThrownItem(rig, Vector3.Zero);
+        item.Transform.Position = centre;
+        item.OnCollisionEnter(default);
+        var settings = w.Engine.GetSystem<RenderWorld>().CurrentSettings;
+        Assert.True(settings.FlashLight.R > 0.5f, "the blast lights the street");
+
+        for (var i = 0; i < 10 && open.Deaths == 0; i++) w.Step();
+        Assert.Equal(1, open.Deaths);
+        Assert.True(w.Engine.Time.EffectScale < 0.1f, "time nearly stands still after the kill");
+        w.Advance(0.2f);
+        Assert.Equal(1f, w.Engine.Time.EffectScale);
+        w.Advance(1f);
+        Assert.Equal(0f, settings.FlashLight.R);
+    }
+
+    [Fact]
+    public void Time_effects_never_undo_a_pause_and_a_hit_stop_is_dropped_while_paused()
+    {
+        using var w = new PlayerWorld();
+        var effects = w.Engine.CreateObject("TimeEffects").AddComponent<TimeEffects>();
+        var time = w.Engine.Time;
+        time.TimeScale = 0f;
+        effects.HitStop(0.05f);
+        Assert.Equal(1f, time.EffectScale);
+
+        time.TimeScale = 1f;
+        effects.SlowMotion(1f, 0.3f);
+        time.TimeScale = 0f; // paused during the slow motion
+        w.Advance(1.2f);
+        Assert.Equal(0f, time.TimeScale);
+        Assert.Equal(1f, time.EffectScale);
+    }
+
+    [Fact]
     public void A_contact_before_the_throw_only_hides_the_look()
     {
         using var rig = new ThrowRig();
