@@ -21,6 +21,7 @@ public static class PrefKeys
     // Settings of the pause panel and the window (see SettingSwitches and GameSettings).
     public static readonly string MASTER_VOLUME = "MASTER_VOLUME";
     public static readonly string CAMERA_SHAKE_STATE = "CAMERA_SHAKE_STATE";
+    public static readonly string AIM_GUIDE_STATE = "AIM_GUIDE_STATE";
     public static readonly string FULLSCREEN = "FULLSCREEN";
     public static readonly string WINDOW_WIDTH = "WINDOW_WIDTH";
     public static readonly string WINDOW_HEIGHT = "WINDOW_HEIGHT";

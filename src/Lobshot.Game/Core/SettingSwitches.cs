@@ -15,11 +15,14 @@ public static class SettingSwitches
     /// <summary>Explosions jolt the camera.</summary>
     public static readonly SettingSwitch CameraShake = SettingSwitch.Stored("Camera shake", PrefKeys.CAMERA_SHAKE_STATE, defaultOn: true);
 
+    /// <summary>A dotted arc shows where a throw will land while the player drags.</summary>
+    public static readonly SettingSwitch AimGuide = SettingSwitch.Stored("Aim guide", PrefKeys.AIM_GUIDE_STATE, defaultOn: true);
+
     /// <summary>The window fills the screen; the window itself stores it (see <see cref="WindowControl"/>).</summary>
     public static readonly SettingSwitch Fullscreen = SettingSwitch.Custom("Fullscreen",
         e => e.GetSystem<WindowControl>().Fullscreen,
         (e, on) => e.GetSystem<WindowControl>().Fullscreen = on);
 
     /// <summary>The pause panel's switches, top to bottom.</summary>
-    public static readonly IReadOnlyList<SettingSwitch> PausePanel = new[] { Sound, CameraShake, Fullscreen };
+    public static readonly IReadOnlyList<SettingSwitch> PausePanel = new[] { Sound, CameraShake, AimGuide, Fullscreen };
 }

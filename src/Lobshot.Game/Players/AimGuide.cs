@@ -81,7 +81,7 @@ public sealed class AimGuide : Component, ILateFrameUpdate
     {
         var dt = Engine.Time.UnscaledDeltaTime;
         var thrower = PlayerThrow.Instance;
-        var aiming = thrower.Exists() && thrower.Enabled && thrower.readyToThrow && FeelSettings.AimGuide(Engine);
+        var aiming = thrower.Exists() && thrower.Enabled && thrower.readyToThrow && SettingSwitches.AimGuide.IsOn(Engine);
         if (aiming)
         {
             _alpha = MathF.Min(1f, _alpha + dt / FadeInTime);

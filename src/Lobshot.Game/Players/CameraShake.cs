@@ -31,7 +31,7 @@ public sealed class CameraShake : Component, ILateFrameUpdate
     /// <summary>Starts (or strengthens) a jolt; <paramref name="scale"/> 1 is an ordinary explosion.</summary>
     public void Shake(float scale = 1f)
     {
-        if (!Core.FeelSettings.CameraShake(Engine)) return;
+        if (!Core.SettingSwitches.CameraShake.IsOn(Engine)) return;
         _strength = MathF.Max(_strength * (_left / MathF.Max(duration, 1e-3f)), amplitude * scale);
         _left = duration;
     }

@@ -65,7 +65,7 @@ public class AimGuideTests
         Drag(run, new Vector2(0.5f, 0.15f), new Vector2(0.5f, 0.5f));
         Assert.Equal(10f, Guide(run).RingRadius);
 
-        run.Engine.Prefs.SetInt(FeelSettings.AimGuideKey, 0);
+        GameSettings.Of(run.Engine).Set(SettingSwitches.AimGuide, false);
         run.Advance(AimGuide.FadeOutTime + 0.1f);
         Assert.False(Guide(run).Showing);
     }

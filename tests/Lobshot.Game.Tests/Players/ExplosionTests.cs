@@ -220,7 +220,7 @@ public class ExplosionTests
     public void The_camera_shake_switch_keeps_the_camera_still()
     {
         using var rig = new ThrowRig();
-        rig.W.Engine.Prefs.SetInt(FeelSettings.CameraShakeKey, 0);
+        GameSettings.Of(rig.W.Engine).Set(SettingSwitches.CameraShake, false);
         var cam = rig.Camera.Transform;
         var rest = cam.LocalPosition;
         var item = ThrownItem(rig, Vector3.Zero);
