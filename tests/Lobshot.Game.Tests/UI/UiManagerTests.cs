@@ -163,6 +163,25 @@ public class UiManagerTests
     }
 
     [Fact]
+    public void A_booster_taken_while_the_icon_hides_shows_the_icon_again()
+    {
+        using var run = GameAt(0);
+        run.Tap();
+        var booster = Lobshot.Game.Pickups.PlayerBooster.Instance;
+        booster.EnableBooster(BoosterTypeEnum.HeavyThrow);
+        run.Advance(0.4f);
+        booster.DisableBooster();
+        run.Advance(0.1f); // the icon is shrinking away
+        booster.EnableBooster(BoosterTypeEnum.MultiThrow);
+        run.Advance(0.5f);
+
+        Assert.True(Ui.boosterIcon.SceneObject.ActiveSelf);
+        Assert.Equal(1f, Ui.boosterIcon.Transform.LocalScale.X, 2);
+        Assert.True(Ui.multiBoosterParticle.SceneObject.ActiveSelf);
+        Assert.True(Ui.multiBoosterParticle.IsPlaying);
+    }
+
+    [Fact]
     public void Autoplay_presses_continue_on_the_win_panel_through_the_pointer()
     {
         using var run = GameAt(0);
