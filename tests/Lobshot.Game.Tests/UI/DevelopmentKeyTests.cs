@@ -2,6 +2,7 @@ using Lobshot.Game.Bosses;
 using Lobshot.Game.Core;
 using Lobshot.Game.Pickups;
 using Lobshot.Game.Tests.Core;
+using Lobshot.Runtime.Hosting;
 using Lobshot.Runtime.Input;
 
 namespace Lobshot.Game.Tests.UI;
@@ -37,5 +38,28 @@ public class DevelopmentKeyTests
         Assert.Equal(devKeys, PlayerBooster.Instance.isEnabled);
         Press(run, Key.M);
         Assert.Equal(devKeys, Boss.Instance.isDead);
+    }
+
+    [Theory]
+    [InlineData(Key.LeftShift)]
+    [InlineData(Key.LeftControl)]
+    public void A_held_speed_key_never_runs_the_game_in_the_background_nor_outlasts_the_key(Key key)
+    {
+        using var run = new GameRun();
+        run.Engine.DevelopmentKeys = true;
+        run.GameSceneOnly().Tap();
+        run.Engine.Input.KeyDown(key);
+        run.Step();
+        Assert.NotEqual(1f, run.Engine.Time.TimeScale);
+
+        var pause = run.Engine.GetSystem<BackgroundPause>();
+        pause.Set(true); // the window loses focus with the key held
+        var frozen = run.Engine.Time.Time;
+        run.Step(60);
+        Assert.Equal(frozen, run.Engine.Time.Time);
+
+        pause.Set(false); // back, with no key held
+        run.Step();
+        Assert.Equal(1f, run.Engine.Time.TimeScale);
     }
 }
