@@ -30,7 +30,7 @@ public static class GameLauncher
         var dataFolder = DataFolder.Resolve(options.DataDir);
         var logger = new Logger();
         logger.AddSink(new ConsoleLogSink { MinimumLevel = options.Headless ? LogLevel.Info : LogLevel.Warning });
-        using var fileSink = new FileLogSink(Path.Combine(dataFolder, "logs", LogFileName));
+        using var fileSink = new FileLogSink(Path.Combine(dataFolder, "logs", LogFileName), dataFolder);
         logger.AddSink(fileSink);
 
         using var engine = new Engine(new EngineOptions

@@ -5,6 +5,7 @@ var folder = args[0];
 var store = new PrefStore(folder);
 var n = store.GetInt("COUNTER") + 1;
 store.SetInt("COUNTER", n);
+store.Flush();
 Console.WriteLine("ready");
 Console.Out.Flush();
 while (true)

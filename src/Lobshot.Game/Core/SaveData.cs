@@ -17,7 +17,7 @@ public sealed class SaveData : Singleton<SaveData>
 
     public int GetCoin() => Engine.Prefs.GetInt(PrefKeys.COIN, 0);
 
-    public void AddCoin(int value) => Engine.Prefs.SetInt(PrefKeys.COIN, Engine.Prefs.GetInt(PrefKeys.COIN, 0) + value);
+    public void AddCoin(int value) => Engine.Prefs.AddInt(PrefKeys.COIN, value);
 
     public void SaveSettingState(PrefKeys.Setting setting, int state) => Engine.Prefs.SetInt(PrefKeys.GetSettingPrefKey(setting), state);
 

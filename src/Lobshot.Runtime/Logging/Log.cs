@@ -72,14 +72,24 @@ public sealed class ConsoleLogSink : ILogSink
     }
 }
 
-/// <summary>Appends lines with a time stamp to a file; opens it lazily and keeps it open.</summary>
+/// <summary>
+/// Appends lines with a time stamp to a file of the data folder; opens it lazily and keeps it open. A file that
+/// cannot be written (a link out of the data folder, a folder in the way, a full disk) stops the file log with one
+/// line on standard error; the game goes on.
+/// </summary>
 public sealed class FileLogSink : ILogSink, IDisposable
 {
     private readonly string _path;
+    private readonly string _root;
     private StreamWriter? _writer;
     private bool _failed;
 
-    public FileLogSink(string path) => _path = path;
+    /// <param name="root">The data folder the file must stay in (links out of it are not followed); defaults to the file's folder.</param>
+    public FileLogSink(string path, string? root = null)
+    {
+        _path = path;
+        _root = root ?? Path.GetDirectoryName(Path.GetFullPath(path))!;
+    }
 
     public void Write(LogEntry entry)
     {
@@ -88,16 +98,32 @@ public sealed class FileLogSink : ILogSink, IDisposable
         {
             if (_writer == null)
             {
-                Directory.CreateDirectory(Path.GetDirectoryName(_path)!);
-                _writer = new StreamWriter(new FileStream(_path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite)) { AutoFlush = true };
+                var stream = Lobshot.Runtime.Prefs.DataFiles.OpenAppend(_root, _path, out var problem);
+                if (stream == null)
+                {
+                    Fail(problem!);
+                    return;
+                }
+                _writer = new StreamWriter(stream) { AutoFlush = true };
             }
             _writer.WriteLine($"{entry.Time:yyyy-MM-ddTHH:mm:ss.fffZ} {entry.Level.ToString().ToUpperInvariant()} {entry.Message}");
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
-            _failed = true;
+            Fail(ex.Message);
         }
     }
 
-    public void Dispose() => _writer?.Dispose();
+    private void Fail(string reason)
+    {
+        _failed = true;
+        Console.Error.WriteLine($"warning: the log file {_path} is not written ({reason}).");
+    }
+
+    public void Dispose()
+    {
+        // What could not be written at a full disk is still buffered and fails again here.
+        try { _writer?.Dispose(); }
+        catch (IOException) { }
+    }
 }

@@ -169,6 +169,8 @@ public sealed partial class Engine : IDisposable
     public void Dispose()
     {
         foreach (var s in _orderedSystems) s.Dispose();
+        // Last, so what the systems saved on their way out is written too.
+        Prefs.Dispose();
         _orderedSystems.Clear();
         _systems.Clear();
         if (_current == this) _current = null;

@@ -123,13 +123,83 @@ public class CollectorTests : IDisposable
     }
 
     [Fact]
+    public void Every_event_is_on_disk_before_it_is_sent_so_a_kill_during_the_back_off_loses_nothing()
+    {
+        var port = TestCollectorServer.FreePort();
+        var settings = CollectorSettings.FromAddress(TestCollectorServer.Url(port), null, out _)!
+            .With(TimeSpan.FromSeconds(1), 100, TimeSpan.FromMinutes(5), TimeSpan.FromMinutes(5));
+        var c = new AnalyticsCollector(settings, Outbox, _warnings.Enqueue);
+        c.Start();
+        c.Enqueue(Event(0));
+        Assert.True(SpinWait.SpinUntil(() => c.FailuresInRow == 1, TimeSpan.FromSeconds(20)));
+        // The worker now backs off for minutes; the game goes on producing events, then the process is killed
+        // (the collector is never disposed).
+        for (var i = 1; i <= 12; i++) c.Enqueue(Event(i));
+        Assert.Equal(Enumerable.Range(0, 13).Select(Event), File.ReadAllLines(Outbox));
+
+        using var server = new TestCollectorServer(port);
+        using var next = Collector(TestCollectorServer.Url(port));
+        Assert.Equal(AnalyticsCollector.SendResult.Sent, next.SendPendingOnce());
+        Assert.Equal(13, JsonDocument.Parse(server.Received.Single().Body).RootElement.GetArrayLength());
+    }
+
+    [Fact]
+    public void An_outbox_torn_by_a_kill_does_not_swallow_the_next_event()
+    {
+        Directory.CreateDirectory(Path.GetDirectoryName(Outbox)!);
+        File.WriteAllText(Outbox, Event(1) + "\n{\"n\":");
+        using var c = Collector(TestCollectorServer.Url(TestCollectorServer.FreePort()));
+        c.Enqueue(Event(2));
+        Assert.Equal(new[] { Event(1), Event(2) }, File.ReadAllLines(Outbox));
+    }
+
+    [Fact]
+    public void A_huge_or_endless_answer_is_never_read()
+    {
+        var body = new EndlessStream();
+        using var handler = new FixedAnswer(() => new HttpResponseMessage(HttpStatusCode.OK) { Content = new StreamContent(body) });
+        var settings = CollectorSettings.FromAddress("https://collector.example.com/x", null, out _)!
+            .With(TimeSpan.FromSeconds(5), 100, TimeSpan.FromMilliseconds(20), TimeSpan.FromMilliseconds(200));
+        using var c = new AnalyticsCollector(settings, Outbox, _warnings.Enqueue, handler);
+        c.Enqueue(Event(1));
+        Assert.Equal(AnalyticsCollector.SendResult.Sent, c.SendPendingOnce());
+        Assert.True(body.BytesRead <= AnalyticsCollector.MaxResponseBytes, $"{body.BytesRead} bytes of the answer were read");
+    }
+
+    private sealed class FixedAnswer(Func<HttpResponseMessage> answer) : HttpMessageHandler
+    {
+        protected override HttpResponseMessage Send(HttpRequestMessage request, CancellationToken cancellationToken) => answer();
+        protected override Task<HttpResponseMessage> SendAsync(HttpRequestMessage request, CancellationToken cancellationToken) => Task.FromResult(answer());
+    }
+
+    private sealed class EndlessStream : Stream
+    {
+        public long BytesRead;
+        public override int Read(byte[] buffer, int offset, int count)
+        {
+            Array.Fill(buffer, (byte)'x', offset, count);
+            BytesRead += count;
+            return count;
+        }
+        public override bool CanRead => true;
+        public override bool CanSeek => false;
+        public override bool CanWrite => false;
+        public override long Length => throw new NotSupportedException();
+        public override long Position { get => BytesRead; set => throw new NotSupportedException(); }
+        public override void Flush() { }
+        public override long Seek(long offset, SeekOrigin origin) => throw new NotSupportedException();
+        public override void SetLength(long value) => throw new NotSupportedException();
+        public override void Write(byte[] buffer, int offset, int count) => throw new NotSupportedException();
+    }
+
+    [Fact]
     public void The_outbox_keeps_the_newest_events_when_full()
     {
         using var c = Collector(TestCollectorServer.Url(TestCollectorServer.FreePort()), maxQueued: 3);
         for (var i = 0; i < 5; i++) c.Enqueue(Event(i));
         c.SendPendingOnce();
         Assert.Equal(new[] { Event(2), Event(3), Event(4) }, File.ReadAllLines(Outbox));
-        Assert.Contains(_warnings, w => w.Contains("dropped 2 oldest"));
+        Assert.Single(_warnings, w => w.Contains("oldest unsent events are dropped"));
     }
 
     [Fact]
@@ -163,6 +233,10 @@ public class CollectorTests : IDisposable
     [InlineData("not a url", null, "not an http or https address")]
     [InlineData("https://user:pw@host/x", null, "must not carry a user name")]
     [InlineData("http://collector.example.com/x", "secret", "only sent over https")]
+    [InlineData("https://collector.example.com/x", "secret\r", "control characters")]
+    [InlineData("https://collector.example.com/x", "sec\nret", "control characters")]
+    [InlineData("https://collector.example.com/x", "sec ret", "control characters")]
+    [InlineData("https://collector.example.com/x", "s\u00e9cret", "non-ASCII")]
     public void Bad_addresses_keep_events_local_with_a_clear_reason(string url, string? token, string reason)
     {
         Assert.Null(CollectorSettings.FromAddress(url, token, out var error));

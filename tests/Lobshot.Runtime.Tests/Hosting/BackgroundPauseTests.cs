@@ -35,6 +35,21 @@ public class BackgroundPauseTests
     }
 
     [Fact]
+    public void Going_to_the_background_and_closing_put_the_latest_preferences_on_disk()
+    {
+        using var dir = new Lobshot.Runtime.Tests.Support.TempFolder();
+        var file = Path.Combine(dir.Path, Lobshot.Runtime.Prefs.PrefStore.FileName);
+        int Saved() => System.Text.Json.JsonDocument.Parse(File.ReadAllText(file)).RootElement.GetProperty("COIN").GetInt32();
+        var engine = new Lobshot.Runtime.Loop.Engine(new Lobshot.Runtime.Loop.EngineOptions { DataFolder = dir.Path });
+        engine.Prefs.SetInt("COIN", 7);
+        engine.GetSystem<BackgroundPause>().Set(true);
+        Assert.Equal(7, Saved());
+        engine.Prefs.SetInt("COIN", 8);
+        engine.Dispose();
+        Assert.Equal(8, Saved());
+    }
+
+    [Fact]
     public void A_scripted_pause_acts_like_the_window_going_to_the_background()
     {
         using var engine = RenderTestKit.NewEngine();

@@ -1,4 +1,3 @@
-using System.Collections.Concurrent;
 using System.Net;
 using System.Net.Http.Headers;
 using System.Text;
@@ -6,10 +5,11 @@ using System.Text;
 namespace Lobshot.Game.Analytics.Services;
 
 /// <summary>
-/// Sends analytics events to an HTTP collector in batches, on a worker thread of its own. <see cref="Enqueue"/> only
-/// hands the line over and returns, so a slow or absent collector never slows a frame. The worker keeps unsent events
-/// in the on-disk outbox, posts them as one JSON array per batch, and after a failure waits longer each time
-/// (doubling up to a cap) before it tries again. Server errors, timeouts and network failures are retried; a batch
+/// Sends analytics events to an HTTP collector in batches, on a worker thread of its own. <see cref="Enqueue"/>
+/// appends the line to the on-disk outbox (the queue: a kill loses at most the line being written) and returns, so a
+/// slow or absent collector never slows a frame. The worker posts the outbox as one JSON array per batch, and after a
+/// failure waits longer each time (doubling up to a cap) before it tries again. The response body is never read, and
+/// the whole request has a time limit. Server errors, timeouts and network failures are retried; a batch
 /// the collector refuses outright (any other 4xx) is dropped so it cannot block the queue forever.
 /// </summary>
 public sealed class AnalyticsCollector : IDisposable
@@ -28,7 +28,6 @@ public sealed class AnalyticsCollector : IDisposable
     private readonly AnalyticsOutbox _outbox;
     private readonly Action<string> _warn;
     private readonly HttpClient _http;
-    private readonly ConcurrentQueue<string> _incoming = new();
     private readonly AutoResetEvent _wake = new(false);
     private readonly ManualResetEvent _stopSignal = new(false);
     private readonly CancellationTokenSource _stop = new();
@@ -38,6 +37,9 @@ public sealed class AnalyticsCollector : IDisposable
     private int _failuresInRow;
     private int _reportedDrops;
 
+    /// <summary>The most of a response the client ever takes in; the collector's answer is its status code.</summary>
+    public const int MaxResponseBytes = 64 * 1024;
+
     /// <param name="outboxPath">The outbox file (in the data folder).</param>
     /// <param name="warn">Thread-safe sink for the collector's few messages; they never carry the token or the address's query.</param>
     /// <param name="handler">Replaces the network stack (tests).</param>
@@ -45,17 +47,27 @@ public sealed class AnalyticsCollector : IDisposable
     {
         _settings = settings;
         _warn = warn;
-        _outbox = new AnalyticsOutbox(outboxPath, settings.MaxQueuedEvents);
+        _outbox = new AnalyticsOutbox(outboxPath, settings.MaxQueuedEvents, warn);
         if (_outbox.LoadError != null) _warn($"Unsent analytics events could not be read ({_outbox.LoadError}).");
         if (_outbox.SkippedCount > 0) _warn($"Left out {_outbox.SkippedCount} damaged lines of the unsent analytics events.");
-        _http = handler != null ? new HttpClient(handler, disposeHandler: false) : new HttpClient();
+        _http = handler != null
+            ? new HttpClient(handler, disposeHandler: false)
+            : new HttpClient(new SocketsHttpHandler
+            {
+                ConnectTimeout = settings.RequestTimeout,
+                // A body left unread is drained only this far before the connection is dropped.
+                MaxResponseDrainSize = MaxResponseBytes,
+                ResponseDrainTimeout = TimeSpan.FromSeconds(1),
+                MaxResponseHeadersLength = 64,
+            });
         _http.Timeout = settings.RequestTimeout;
+        _http.MaxResponseContentBufferSize = MaxResponseBytes;
     }
 
     public CollectorSettings Settings => _settings;
 
     /// <summary>Events written to the outbox and not yet delivered (read it from the worker or when it is stopped).</summary>
-    public int PendingCount { get { lock (_sendGate) return _outbox.Count + _incoming.Count; } }
+    public int PendingCount => _outbox.Count;
 
     public int FailuresInRow => Volatile.Read(ref _failuresInRow);
     public int SentCount { get; private set; }
@@ -68,10 +80,11 @@ public sealed class AnalyticsCollector : IDisposable
         _worker.Start();
     }
 
-    /// <summary>Hands one event line to the worker; returns at once. Safe from any thread.</summary>
+    /// <summary>Appends one event line to the outbox and wakes the worker. Safe from any thread.</summary>
     public void Enqueue(string line)
     {
-        _incoming.Enqueue(line);
+        _outbox.Append(line);
+        ReportDrops();
         _wake.Set();
     }
 
@@ -80,20 +93,19 @@ public sealed class AnalyticsCollector : IDisposable
     {
         lock (_sendGate)
         {
-            AbsorbIncoming();
             if (_outbox.Count == 0) return SendResult.Idle;
-            var batch = _outbox.PeekBatch(_settings.BatchSize);
+            var batch = _outbox.PeekBatch(_settings.BatchSize, out var droppedAtPeek);
             var result = Post(batch);
             switch (result)
             {
                 case SendResult.Sent:
-                    _outbox.RemoveFirst(batch.Count);
+                    _outbox.RemoveFirst(batch.Count, droppedAtPeek);
                     SentCount += batch.Count;
                     if (_failuresInRow > 0) _warn($"Analytics collector at {_settings.SafeDescription} reachable again.");
                     Volatile.Write(ref _failuresInRow, 0);
                     break;
                 case SendResult.Rejected:
-                    _outbox.RemoveFirst(batch.Count);
+                    _outbox.RemoveFirst(batch.Count, droppedAtPeek);
                     Volatile.Write(ref _failuresInRow, 0);
                     break;
                 default:
@@ -105,17 +117,11 @@ public sealed class AnalyticsCollector : IDisposable
         }
     }
 
-    private void AbsorbIncoming()
+    private void ReportDrops()
     {
-        if (_incoming.IsEmpty) return;
-        var lines = new List<string>();
-        while (_incoming.TryDequeue(out var line)) lines.Add(line);
-        _outbox.AddRange(lines);
-        if (_outbox.DroppedCount > _reportedDrops)
-        {
-            _warn($"Analytics outbox full: dropped {_outbox.DroppedCount - _reportedDrops} oldest unsent events.");
-            _reportedDrops = _outbox.DroppedCount;
-        }
+        // Once: a full outbox drops one old event for every new one, and one line says so.
+        if (_outbox.DroppedCount == 0 || Interlocked.Exchange(ref _reportedDrops, 1) == 1) return;
+        _warn($"Analytics outbox full ({_settings.MaxQueuedEvents} events): the oldest unsent events are dropped to make room.");
     }
 
     private SendResult Post(List<string> batch)
@@ -132,9 +138,12 @@ public sealed class AnalyticsCollector : IDisposable
             Content = new StringContent(body.ToString(), Encoding.UTF8, "application/json"),
         };
         if (_settings.Token != null) request.Headers.Authorization = new AuthenticationHeaderValue("Bearer", _settings.Token);
+        using var limit = CancellationTokenSource.CreateLinkedTokenSource(_stop.Token);
+        limit.CancelAfter(_settings.RequestTimeout);
         try
         {
-            using var response = _http.Send(request, _stop.Token);
+            // Headers only: the body is never read, so an endless or huge answer costs nothing.
+            using var response = _http.Send(request, HttpCompletionOption.ResponseHeadersRead, limit.Token);
             var code = (int)response.StatusCode;
             if (response.IsSuccessStatusCode) return SendResult.Sent;
             if (code >= 500 || response.StatusCode is HttpStatusCode.RequestTimeout or HttpStatusCode.TooManyRequests) return SendResult.Failed;
@@ -149,6 +158,19 @@ public sealed class AnalyticsCollector : IDisposable
     }
 
     private void Run()
+    {
+        try
+        {
+            Work();
+        }
+        catch (Exception ex)
+        {
+            // Analytics never takes the game down; the events wait in the outbox for the next run.
+            _warn($"The analytics collector stopped ({ex.GetType().Name}); events are kept for the next run.");
+        }
+    }
+
+    private void Work()
     {
         var waits = new WaitHandle[] { _wake, _stopSignal };
         while (!_stopping)
@@ -172,7 +194,7 @@ public sealed class AnalyticsCollector : IDisposable
         }
     }
 
-    private int PendingCountUnlocked() => _outbox.Count + _incoming.Count;
+    private int PendingCountUnlocked() => _outbox.Count;
 
     /// <summary>
     /// Stops the worker. It first gets <see cref="CollectorSettings.ShutdownGrace"/> to deliver what is pending; then a
@@ -187,7 +209,6 @@ public sealed class AnalyticsCollector : IDisposable
             _stop.Cancel();
             _worker.Join(TimeSpan.FromSeconds(2));
         }
-        lock (_sendGate) AbsorbIncoming();
         _http.Dispose();
         _wake.Dispose();
         _stopSignal.Dispose();

@@ -6,9 +6,10 @@ namespace Lobshot.Game.Analytics.Services;
 /// <summary>
 /// The local record of everything sent to the outside services: one JSON object per line in
 /// <c>analytics/events.jsonl</c> of the data folder (kept in memory when there is none). Thread-safe. A write that
-/// fails (full disk, no permission) is dropped after one warning: analytics never stops the game.
+/// fails (full disk, no permission, a link out of the data folder, which is never followed) is dropped after one
+/// warning: analytics never stops the game.
 /// </summary>
-public sealed class AnalyticsLog
+public sealed class AnalyticsLog : IDisposable
 {
     public const string FolderName = "analytics";
     public const string FileName = "events.jsonl";
@@ -16,6 +17,8 @@ public sealed class AnalyticsLog
     private readonly object _gate = new();
     private readonly List<string> _memory = new();
     private readonly Action<string>? _warn;
+    private readonly string? _root;
+    private FileStream? _file;
     private bool _failed;
 
     /// <param name="dataFolder">The player's data folder; null keeps the lines in memory.</param>
@@ -23,7 +26,9 @@ public sealed class AnalyticsLog
     public AnalyticsLog(string? dataFolder, Action<string>? warn = null)
     {
         _warn = warn;
-        if (dataFolder != null) FilePath = Path.Combine(dataFolder, FolderName, FileName);
+        if (dataFolder == null) return;
+        _root = Path.GetFullPath(dataFolder);
+        FilePath = Path.Combine(_root, FolderName, FileName);
     }
 
     public string? FilePath { get; }
@@ -67,13 +72,38 @@ public sealed class AnalyticsLog
         if (FilePath == null || _failed) return;
         try
         {
-            Directory.CreateDirectory(Path.GetDirectoryName(FilePath)!);
-            File.AppendAllText(FilePath, line + "\n");
+            if (_file == null)
+            {
+                _file = Lobshot.Runtime.Prefs.DataFiles.OpenAppend(_root!, FilePath, out var problem);
+                if (_file == null)
+                {
+                    Fail(problem!);
+                    return;
+                }
+            }
+            _file.Write(Encoding.UTF8.GetBytes(line + "\n"));
+            _file.Flush();
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
+            Fail(ex.Message);
+        }
+    }
+
+    private void Fail(string reason)
+    {
+        _failed = true;
+        _warn?.Invoke($"Analytics events could not be written to {FilePath} ({reason}); keeping them in memory only.");
+    }
+
+    public void Dispose()
+    {
+        lock (_gate)
+        {
+            try { _file?.Dispose(); }
+            catch (IOException) { }
+            _file = null;
             _failed = true;
-            _warn?.Invoke($"Analytics events could not be written to {FilePath} ({ex.Message}); keeping them in memory only.");
         }
     }
 }

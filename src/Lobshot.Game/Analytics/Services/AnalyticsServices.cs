@@ -82,5 +82,6 @@ public sealed class AnalyticsServices : EngineSystem
     {
         _collector?.Dispose();
         _collector = null;
+        _log?.Dispose();
     }
 }

@@ -53,12 +53,25 @@ public sealed class CollectorSettings
             return null;
         }
         if (string.IsNullOrWhiteSpace(token)) token = null;
+        if (token != null && !IsPrintableAscii(token))
+        {
+            // A line end copied in with the token (a file with Windows line ends) would break every request.
+            error = "The analytics token holds control characters, spaces or non-ASCII characters (a copied line end?); it is not used and events stay local.";
+            return null;
+        }
         if (token != null && uri.Scheme == Uri.UriSchemeHttp && !uri.IsLoopback)
         {
             error = "The analytics token is only sent over https (or to this machine); events stay local.";
             return null;
         }
         return new CollectorSettings(uri, token);
+    }
+
+    private static bool IsPrintableAscii(string text)
+    {
+        foreach (var c in text)
+            if (c is < '!' or > '~') return false;
+        return true;
     }
 
     /// <summary>A copy with other tuning (tests shorten the waits).</summary>
