@@ -37,7 +37,7 @@ public class BackgroundPauseTests
     [Fact]
     public void Going_to_the_background_and_closing_put_the_latest_preferences_on_disk()
     {
-        using var dir = new Lobshot.Runtime.Tests.Support.TempFolder();
+        using var dir = new Lobshot.Testing.TempFolder();
         var file = Path.Combine(dir.Path, Lobshot.Runtime.Prefs.PrefStore.FileName);
         int Saved() => System.Text.Json.JsonDocument.Parse(File.ReadAllText(file)).RootElement.GetProperty("COIN").GetInt32();
         var engine = new Lobshot.Runtime.Loop.Engine(new Lobshot.Runtime.Loop.EngineOptions { DataFolder = dir.Path });
