@@ -164,7 +164,7 @@ public class EnemyBehaviourTests
     [Theory]
     [InlineData(true)]
     [InlineData(false)]
-    public void AnEnemyToldToThrowAgainWhileTurningRestartsItsOneThrow(bool oneTimeThrow)
+    public void An_enemy_told_to_throw_again_while_turning_restarts_its_one_throw(bool oneTimeThrow)
     {
         var (world, enemy) = OneStartEnemy();
         using var _ = world;
@@ -181,7 +181,7 @@ public class EnemyBehaviourTests
     [InlineData("gated turn")]
     [InlineData("turn")]
     [InlineData("pickup")]
-    public void AnEnemyKilledBeforeItsThrowNeitherThrowsNorTakesThePermission(string killedDuring)
+    public void An_enemy_killed_before_its_throw_neither_throws_nor_takes_the_permission(string killedDuring)
     {
         var (world, enemy) = OneStartEnemy();
         using var _ = world;

@@ -122,7 +122,7 @@ public class WaveControlTests
     [Theory]
     [InlineData(false)]
     [InlineData(true)]
-    public void NoHeldBackEnemyIsReleasedOnceTheRoundIsOver(bool won)
+    public void No_held_back_enemy_is_released_once_the_round_is_over(bool won)
     {
         using var world = new EnemyWorld(1);
         world.Advance(2f).StartRound().Advance(3.5f);
