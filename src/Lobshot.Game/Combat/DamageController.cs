@@ -4,7 +4,6 @@ using Lobshot.Runtime.Events;
 using Lobshot.Runtime.Mathematics;
 using Lobshot.Runtime.Scenes;
 using Lobshot.Runtime.Tweens;
-using Lobshot.Game.Players;
 
 namespace Lobshot.Game.Combat;
 
@@ -52,7 +51,7 @@ public sealed class DamageController : Component
             isDead = true;
             if (isPlayer)
             {
-                Player.Instance.PlayerLose();
+                RoundPlayer.Current?.PlayerLose();
                 return;
             }
             OnDead.Raise();

@@ -2,7 +2,6 @@ using System.Globalization;
 using Lobshot.Game.Analytics;
 using Lobshot.Runtime.Events;
 using Lobshot.Runtime.Scenes;
-using Lobshot.Game.Players;
 
 namespace Lobshot.Game.Core;
 

@@ -1,4 +1,3 @@
-using Lobshot.Game.Bosses;
 namespace Lobshot.Game.Core;
 
 public enum GameTypeEnum

@@ -1,13 +1,14 @@
-using Lobshot.Game.Players;
+using Lobshot.Game.Core;
+
 namespace Lobshot.Game.Enemies;
 
 /// <summary>Names the level data must match: tags, layers and the enemy's animation states and parameter.</summary>
 public static class EnemyNames
 {
-    public const string EnemyTag = "Enemy";
-    public const string PlayerTag = "Player";
+    public const string EnemyTag = GameTags.Enemy;
+    public const string PlayerTag = GameTags.Player;
     /// <summary>Contacts with this tag only write a log line (note the upper case, unlike the passer-by's own tag).</summary>
-    public const string NpcContactTag = "NPC";
+    public const string NpcContactTag = GameTags.NpcContact;
     public const string DeadEnemyLayer = "Dead_Enemy";
 
     public const string SpeedParameter = "Speed";

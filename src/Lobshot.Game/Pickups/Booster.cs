@@ -1,5 +1,4 @@
 using System.Numerics;
-using Lobshot.Game.Players;
 using Lobshot.Runtime.Navigation;
 using Lobshot.Runtime.Physics;
 using Lobshot.Runtime.Rendering;
@@ -108,11 +107,11 @@ public sealed class Booster : Component, IFrameUpdate, ITriggerEnterHandler
         if (layer >= 0) SceneObject.Layer = layer;
 
         var obj = other.SceneObject;
-        if (obj.CompareTag(Player.PlayerTag)) Collect();
-        if (obj.CompareTag(Throwable.ThrowableTag) && !collected && !collecting)
+        if (obj.CompareTag(GameTags.Player)) Collect();
+        if (obj.CompareTag(GameTags.Throwable) && !collected && !collecting)
         {
-            var item = other.GetComponent<Throwable>();
-            if (item.Exists()) item.SceneObject.SetActive(false);
+            // The player's item carries its tag on the object that holds it.
+            obj.SetActive(false);
             PlayParticle();
             StartCollect();
         }
@@ -124,7 +123,7 @@ public sealed class Booster : Component, IFrameUpdate, ITriggerEnterHandler
         collecting = true;
         SetObstacle(false);
         Transform.DoKill();
-        Transform.DoMove(Player.Instance.Transform.Position, FlightSeconds).SetEase(Ease.InBack);
+        Transform.DoMove(RoundPlayer.Current?.Transform.Position ?? Vector3.Zero, FlightSeconds).SetEase(Ease.InBack);
     }
 
     public void Collect()

@@ -1,7 +1,5 @@
 using System.Numerics;
 using Lobshot.Game.Core;
-using Lobshot.Game.Players;
-using Lobshot.Game.UI;
 using Lobshot.Runtime.Rendering;
 using Lobshot.Runtime.Scenes;
 using Lobshot.Runtime.Tweens;
@@ -32,7 +30,7 @@ public sealed class Collectible : Component, IFrameUpdate
         if (particle.Exists()) particle.Transform.SetParent(null, keepWorldPose: true);
         Transform.SetParent(null, keepWorldPose: true);
 
-        Player.Instance.AddCollectible();
+        RoundPlayer.Current?.AddCollectible();
         Transform.LocalScale = Vector3.Zero;
     }
 
@@ -52,14 +50,14 @@ public sealed class Collectible : Component, IFrameUpdate
     private void FlyToHud(float duration)
     {
         if (!IsAlive) return;
-        var target = UiManager.Instance.GetCollectibleIconPosition();
+        var target = Hud.Current?.GetCollectibleIconPosition() ?? Vector3.Zero;
         Transform.DoMove(target, duration).SetDelay(_delay).SetEase(Ease.InBack).OnComplete(Arrive);
     }
 
     private void Arrive()
     {
         if (!IsAlive) return;
-        Player.Instance.AddCollectible();
+        RoundPlayer.Current?.AddCollectible();
         Audio.SfxManager.Current?.PlayOneShot(Audio.SfxNames.Coin);
         if (particle.Exists()) particle.GetComponentInChildren<ParticleEffect>(includeInactive: true)?.Stop();
         SceneObject.SetActive(false);

@@ -1,5 +1,4 @@
 using Lobshot.Game.Core;
-using Lobshot.Game.Players;
 
 namespace Lobshot.Game.Pickups;
 
@@ -36,12 +35,13 @@ public sealed class PlayerBooster : Singleton<PlayerBooster>
     /// <summary>Starts (or restarts, replacing the type) an effect lasting <see cref="throwCount"/> throws.</summary>
     public void EnableBooster(BoosterTypeEnum _type)
     {
-        if (Player.Instance.isDead) return;
+        var player = RoundPlayer.Current;
+        if (player == null || player.IsDead) return;
         isEnabled = true;
         type = _type;
-        PlayerThrow.Instance.remainBoosterThrow = throwCount;
-        if (type == BoosterTypeEnum.HeavyThrow) UI.UiManager.Instance.ActiveHeavyBoosterIcon();
-        else if (type == BoosterTypeEnum.MultiThrow) UI.UiManager.Instance.ActiveMultiBoosterIcon();
+        player.SetBoosterThrows(throwCount);
+        if (type == BoosterTypeEnum.HeavyThrow) Hud.Current?.ActiveHeavyBoosterIcon();
+        else if (type == BoosterTypeEnum.MultiThrow) Hud.Current?.ActiveMultiBoosterIcon();
         Engine.Log.Info(string.Format(EnabledLogFormat, type));
         Audio.SfxManager.Current?.PlayOneShot(Audio.SfxNames.Booster);
     }
@@ -50,6 +50,6 @@ public sealed class PlayerBooster : Singleton<PlayerBooster>
     {
         type = BoosterTypeEnum.None;
         isEnabled = false;
-        UI.UiManager.Instance.DisableBoosterIcon();
+        Hud.Current?.DisableBoosterIcon();
     }
 }

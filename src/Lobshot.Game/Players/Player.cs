@@ -1,5 +1,4 @@
 using Lobshot.Game.Core;
-using Lobshot.Game.Enemies;
 using Lobshot.Runtime.Scenes;
 using Lobshot.Game.Combat;
 
@@ -9,13 +8,21 @@ namespace Lobshot.Game.Players;
 /// The player character: the round's verdict, its health link and the coins of this round. Once dead it neither wins,
 /// takes damage nor collects.
 /// </summary>
-public sealed class Player : Singleton<Player>
+public sealed class Player : Singleton<Player>, IRoundPlayer
 {
-    public const string PlayerTag = "Player";
+    public const string PlayerTag = GameTags.Player;
 
     public bool isDead;
     public DamageController? damageController;
     public int PlayerCollectables;
+
+    bool IRoundPlayer.IsDead => isDead;
+
+    protected override void OnCreate()
+    {
+        base.OnCreate();
+        if (IsAlive) RoundPlayer.Register(this);
+    }
 
     protected override void OnFirstFrame() => damageController = GetComponent<DamageController>();
 
@@ -50,4 +57,6 @@ public sealed class Player : Singleton<Player>
         SaveData.Instance.AddCoin(1);
         GameFlowService.Instance.gameEvents.OnPlayerCollected.Raise();
     }
+
+    public void SetBoosterThrows(int count) => PlayerThrow.Instance.remainBoosterThrow = count;
 }

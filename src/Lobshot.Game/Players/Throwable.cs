@@ -20,7 +20,7 @@ namespace Lobshot.Game.Players;
 /// </summary>
 public sealed partial class Throwable : Component, ICollisionEnterHandler, ILateFrameUpdate, IPoolable
 {
-    public const string ThrowableTag = "Throwable";
+    public const string ThrowableTag = GameTags.Throwable;
     public const float DisableDelay = 5f;
     /// <summary>Side speed of the two extra items of a multi throw.</summary>
     public const float MultiSpread = 2f;

@@ -14,7 +14,7 @@ namespace Lobshot.Game.UI;
 /// runs, and the win or lose panel one second after it ends, counting the round's coins up. Every field is set by
 /// the level data.
 /// </summary>
-public sealed partial class UiManager : Singleton<UiManager>, IFrameUpdate
+public sealed partial class UiManager : Singleton<UiManager>, IFrameUpdate, IHud
 {
     private const float EndPanelDelay = 1.0f;
     private const float PulseScale = 0.1f;
@@ -42,6 +42,12 @@ public sealed partial class UiManager : Singleton<UiManager>, IFrameUpdate
     public ParticleEffect heavyBoosterParticle = null!;
 
     private readonly Runtime.Sequences.WaitForSeconds _countStep = new(CountStepDelay);
+
+    protected override void OnCreate()
+    {
+        base.OnCreate();
+        if (IsAlive) Hud.Register(this);
+    }
 
     protected override void OnFirstFrame()
     {
