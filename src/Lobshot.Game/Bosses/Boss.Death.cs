@@ -31,7 +31,9 @@ public sealed partial class Boss
         StopAllSequences();
         if (animator.Exists() && animator.animator.Exists()) animator.animator.Enabled = false;
         if (_ownCollider.Exists()) _ownCollider.Enabled = false;
+        var falls = !isDead;
         EnableRagdoll();
+        if (falls) Fall();
 
         if (!isDead) state = BossStateEnum.Dead;
         isDead = true;

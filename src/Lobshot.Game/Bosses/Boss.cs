@@ -53,6 +53,8 @@ public sealed partial class Boss : Singleton<Boss>, IFrameUpdate, IExplosionBoss
     public DamageController? damageController;
     public BossAnimator? animator;
     public float damageTime = -1f;
+    /// <summary>Gold coins that burst out as the boss falls (a look only: the round's coins come from the minions).</summary>
+    public ParticleEffect? deathCoinBurst;
 
     private Action? _stopHandler;
     private Action? _idleHandler;

@@ -6,6 +6,9 @@ namespace Lobshot.Game.Combat;
 /// <summary>Switches a character's ragdoll parts between held (kinematic, frozen, asleep) and falling.</summary>
 public static class Ragdoll
 {
+    /// <summary>Lets the parts fall from the pose they are in. The joints are built again from that pose: their rest
+    /// pose was the one the character was made in (arms out), and a limb posed further from it than the joint allows
+    /// would snap back there on the first step.</summary>
     public static void Release(List<Collider> colliders, List<RigidBody> bodies)
     {
         foreach (var c in colliders)
@@ -17,6 +20,10 @@ public static class Ragdoll
             body.UseGravity = true;
             body.Constraints = RigidBodyConstraints.None;
             body.WakeUp();
+            var joint = body.SceneObject.GetComponent<Joint>();
+            if (joint == null || !joint.Enabled) continue;
+            joint.Enabled = false;
+            joint.Enabled = true;
         }
     }
 

@@ -87,6 +87,7 @@ public sealed partial class Throwable
         var boss = obj.GetComponent<IExplosionBoss>();
         if (boss != null)
         {
+            boss.BlastAt(centre);
             boss.Damage(BossDamage);
             return false;
         }

@@ -18,6 +18,7 @@ internal sealed partial class SceneRenderer
     private readonly Mesh _cube = Mesh.Box(1f);
     private readonly Mesh _billboard = Mesh.Quad(1f);
     private readonly Mesh _ball = Mesh.Sphere(0.5f, 8, 5);
+    private readonly Mesh _disc = Mesh.Cylinder(0.5f, 0.15f, 10);
 
     /// <summary>A white disc whose alpha falls off smoothly to the rim: the shape of every blob shadow.</summary>
     private static unsafe Texture2D MakeShadowTexture()
@@ -83,7 +84,8 @@ internal sealed partial class SceneRenderer
             var n = fx.ParticleCount;
             if (n == 0) continue;
             var billboard = fx.Look == ParticleLook.Billboard;
-            var batch = GetBatch(billboard ? _billboard : fx.Look == ParticleLook.Ball ? _ball : _cube, fx.Unlit, transparent: true);
+            var shape = fx.Look switch { ParticleLook.Billboard => _billboard, ParticleLook.Ball => _ball, ParticleLook.Disc => _disc, _ => _cube };
+            var batch = GetBatch(shape, fx.Unlit, transparent: true);
             batch.Texture = _textures.White;
             var local = fx.Space == ParticleSpace.Local;
             var parent = local ? fx.Transform.LocalToWorldMatrix : Matrix4x4.Identity;

@@ -8,4 +8,6 @@ public enum ParticleLook
     Billboard,
     /// <summary>Low-poly balls: fireballs and puffs of smoke that swell as they fade.</summary>
     Ball,
+    /// <summary>Flat tumbling discs: coins.</summary>
+    Disc,
 }

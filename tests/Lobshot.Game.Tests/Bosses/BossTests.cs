@@ -1,4 +1,5 @@
 using System.Numerics;
+using Lobshot.Game.Combat;
 using Lobshot.Game.Bosses;
 using Lobshot.Runtime.Input;
 using Lobshot.Runtime.UI;
@@ -153,7 +154,7 @@ public class BossTests
         Assert.All(boss.minionsList, m => Assert.True(m.isDead));
         Assert.All(running, m => Assert.True(m.collectible!.ActiveSelf, "each running minion leaves a coin"));
         Assert.True(early.IsInvoking(nameof(Minion.Disable)), "the one that burst before bursts again");
-        b.Advance(1.5f);
+        b.Advance(2.5f); // a second of game time, stretched by the slow motion of the boss's fall
         Assert.Empty(b.Spawned());
         Assert.True(b.Player.PlayerCollectables > coinsBefore);
         Assert.False(boss.GetComponent<Lobshot.Runtime.Physics.Collider>()!.SceneObject.Layer == b.Run.Engine.Layers.IndexOf("Enemy"));
@@ -242,5 +243,48 @@ public class BossRagdollTests
         Assert.All(bodies, r => Assert.False(r.IsKinematic));
         Assert.True(head.Position.Y < standing * 0.5f, $"head at {head.Position.Y}, stood at {standing}");
         Assert.All(bodies, r => Assert.True(r.Transform.Position.Y > -0.5f, $"{r.SceneObject.Name} sank to {r.Transform.Position.Y}"));
+    }
+
+    /// <summary>The development key kills with no blast: the boss goes over backwards. A blast from one side throws it
+    /// the other way. Either way its limbs start from the pose it was in (no snap to the arms-out pose it was made in)
+    /// and time slows while it falls.</summary>
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void The_boss_topples_away_from_what_killed_it_from_the_pose_it_was_in(bool byBlast)
+    {
+        using var b = new BossRun();
+        b.Run.Step(2);
+        b.Start().Advance(3f); // past the first hit lock, so the blast counts
+        var boss = b.Boss;
+        var head = boss.Transform.FindDeep("Head")!;
+        var arms = new[] { boss.Transform.FindDeep("UpperArm.L")!, boss.Transform.FindDeep("UpperArm.R")! };
+        var posed = arms.Select(a => a.Rotation).ToArray();
+        var start = head.Position;
+        var blast = boss.Transform.Position + new Vector3(-3f, 1f, 0f);
+        if (byBlast)
+        {
+            boss.damageController!.health = 1;
+            IExplosionBoss target = boss;
+            target.BlastAt(blast);
+            target.Damage(34);
+        }
+        else boss.Dead();
+        Assert.True(boss.isDead);
+
+        b.Run.Step(3);
+        for (var i = 0; i < arms.Length; i++)
+        {
+            var turned = 2f * MathF.Acos(Math.Clamp(MathF.Abs(Quaternion.Dot(arms[i].Rotation, posed[i])), 0f, 1f)) * 180f / MathF.PI;
+            Assert.True(turned < 25f, $"{arms[i].SceneObject.Name} snapped by {turned:F0} degrees in three frames");
+        }
+        Assert.True(b.Run.Engine.Time.EffectScale < 1f, "slow motion while it falls");
+
+        b.Advance(3f);
+        var moved = head.Position - start;
+        Assert.True(head.Position.Y < 1.2f, $"head still at {head.Position.Y}");
+        if (byBlast) Assert.True(moved.X > 1f, $"thrown away from the blast on its left, moved {moved}");
+        else Assert.True(moved.Z > 1f, $"went over backwards, away from the player, moved {moved}");
+        Assert.Equal(1f, b.Run.Engine.Time.EffectScale);
     }
 }
