@@ -128,7 +128,7 @@ public sealed class SimulationBenchmark : IBenchmark
         }
     }
 
-    private static string? FindAssets()
+    internal static string? FindAssets()
     {
         foreach (var start in new[] { Directory.GetCurrentDirectory(), AppContext.BaseDirectory })
             for (var dir = new DirectoryInfo(start); dir != null; dir = dir.Parent)

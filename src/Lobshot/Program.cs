@@ -22,6 +22,7 @@ public static class Program
         var screenshot = new Option<string?>("--screenshot") { Description = "After the last frame, write a PNG of the window to PATH." };
         var window = new Option<string?>("--window") { Description = "Window size WxH (default 540x960)." };
         var stats = new Option<bool>("--stats") { Description = "Add frame-time figures to the summary." };
+        var uncapped = new Option<bool>("--uncapped") { Description = "Draw frames back to back without the 60 fps cap (with --stats: the frame's own cost)." };
         var summary = new Option<bool>("--summary") { Description = "Print one JSON line describing the run at exit." };
         var script = new Option<string?>("--script") { Description = "Feed scripted input from FILE." };
         var untilRoundEnd = new Option<bool>("--until-round-end") { Description = "Stop when the round has ended (--frames stays the upper bound)." };
@@ -32,7 +33,7 @@ public static class Program
 
         var root = new RootCommand("Lobshot: swipe up to throw, clear the street.")
         {
-            headless, frames, seed, dataDir, assets, screenshot, window, stats, summary, script, untilRoundEnd, resetProgress, autoplay, analyticsUrl, dev,
+            headless, frames, seed, dataDir, assets, screenshot, window, stats, uncapped, summary, script, untilRoundEnd, resetProgress, autoplay, analyticsUrl, dev,
         };
 
         root.SetAction(result =>
@@ -61,6 +62,7 @@ public static class Program
                 WindowWidth = w,
                 WindowHeight = h,
                 Stats = result.GetValue(stats),
+                Uncapped = result.GetValue(uncapped),
                 Summary = result.GetValue(summary),
                 ScriptPath = result.GetValue(script),
                 UntilRoundEnd = result.GetValue(untilRoundEnd),

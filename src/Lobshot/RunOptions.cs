@@ -13,6 +13,8 @@ public sealed record RunOptions
     public int WindowWidth { get; init; } = 540;
     public int WindowHeight { get; init; } = 960;
     public bool Stats { get; init; }
+    /// <summary>Frames back to back, without the 60 fps cap (frame-cost measurements).</summary>
+    public bool Uncapped { get; init; }
     public bool Summary { get; init; }
     public string? ScriptPath { get; init; }
     public bool UntilRoundEnd { get; init; }

@@ -24,6 +24,7 @@ public static class WindowedRunner
             Frames = frames,
             ScreenshotPath = options.ScreenshotPath,
             Stats = options.Stats,
+            Uncapped = options.Uncapped,
             ScriptedPointer = options.ScriptPath != null || options.Autoplay,
         };
         using var host = WindowHost.Open(engine, windowOptions, out var problem);

@@ -103,23 +103,6 @@ internal sealed partial class SceneRenderer : IDisposable
         End3D();
     }
 
-    /// <summary>Draws the batches of the last frame again, unchanged, with no game work (the bare benchmark loop).</summary>
-    internal void DrawAgain()
-    {
-        LastTriangles = 0;
-        LastDrawCalls = 0;
-        LastInstances = 0;
-        Raylib.ClearBackground(Raylib_cs.Color.SkyBlue);
-        Begin3D();
-        foreach (var b in _solid) DrawBatch(b);
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.DisableDepthMask();
-        DrawBatch(_shadowBatch);
-        foreach (var b in _transparent) DrawBatch(b);
-        foreach (var b in _effects) DrawBatch(b);
-        End3D();
-    }
-
     private void Begin3D()
     {
         // A throwaway camera lets raylib set its 3D state; our own matrices replace its view and projection.

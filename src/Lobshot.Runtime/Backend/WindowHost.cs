@@ -184,35 +184,8 @@ public sealed class WindowHost : IFrameHost, IDisposable
 
     private void WaitForNextFrame(long frameStart)
     {
-        var target = 1.0 / Math.Clamp(_engine.Time.TargetFrameRate, 1, 1000);
-        while (true)
-        {
-            var left = target - Stopwatch.GetElapsedTime(frameStart).TotalSeconds;
-            if (left <= 0) return;
-            if (left > 0.002) Thread.Sleep(TimeSpan.FromSeconds(left - 0.0015));
-            else Thread.SpinWait(200);
-        }
-    }
-
-    /// <summary>Draws the last frame's batches again for <paramref name="frames"/> frames with no game work, and
-    /// returns the median frame time in milliseconds (the benchmark's bare loop).</summary>
-    internal double MeasureBareFrames(int frames)
-    {
-        Stats?.Interrupt();
-        var times = new List<double>(frames);
-        var last = Stopwatch.GetTimestamp();
-        for (var i = 0; i < frames && !Raylib.WindowShouldClose(); i++)
-        {
-            Raylib.BeginDrawing();
-            _scene!.DrawAgain();
-            Raylib.EndDrawing();
-            var now = Stopwatch.GetTimestamp();
-            if (i >= FrameStats.DefaultWarmUpFrames) times.Add(Stopwatch.GetElapsedTime(last, now).TotalMilliseconds);
-            last = now;
-        }
-        if (times.Count == 0) return 0;
-        times.Sort();
-        return times[times.Count / 2];
+        if (_options.Uncapped) return;
+        FramePacer.WaitUntil(frameStart, 1.0 / Math.Clamp(_engine.Time.TargetFrameRate, 1, 1000));
     }
 
     public void Dispose()

@@ -24,6 +24,9 @@ public sealed record WindowOptions
     /// <summary>Open no sound device (benchmarks; machines where the sound library misbehaves).</summary>
     public bool NoAudio { get; init; }
 
+    /// <summary>Draw frames back to back without holding the target frame rate (frame-cost measurements).</summary>
+    public bool Uncapped { get; init; }
+
     /// <summary>Leave the pointer to a script: the window's mouse is not copied into the input.</summary>
     public bool ScriptedPointer { get; init; }
 }

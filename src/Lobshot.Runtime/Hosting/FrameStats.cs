@@ -6,7 +6,8 @@ namespace Lobshot.Runtime.Hosting;
 /// <summary>
 /// Frame-time figures of a windowed run, gathered per frame after a warm-up and summarised at the end under names
 /// that outside tools read: <c>frameMsMedian</c>, <c>frameMsP95</c>, <c>updateMsMedian</c>, <c>physicsMsMedian</c>,
-/// <c>renderMsMedian</c>, <c>allocBytesPerFrame</c>, <c>peakWorkingSetMb</c>. Recording allocates nothing.
+/// <c>renderMsMedian</c>, <c>allocBytesPerFrame</c>, <c>cpuPercent</c> (the whole process's CPU time per second of the recorded frames, 100
+/// for one busy core), <c>peakWorkingSetMb</c>. Recording allocates nothing after the warm-up.
 /// </summary>
 public sealed class FrameStats
 {
@@ -21,6 +22,8 @@ public sealed class FrameStats
     private long _lastAlloc = -1;
     private long _allocTotal;
     private int _allocFrames;
+    private long _cpuStartStamp;
+    private TimeSpan _cpuStart;
 
     public FrameStats(int capacity = 100_000, int warmUpFrames = DefaultWarmUpFrames)
     {
@@ -39,6 +42,11 @@ public sealed class FrameStats
     {
         _seen++;
         if (_seen <= WarmUpFrames) return;
+        if (_cpuStartStamp == 0)
+        {
+            _cpuStart = Process.GetCurrentProcess().TotalProcessorTime;
+            _cpuStartStamp = Stopwatch.GetTimestamp();
+        }
         var alloc = GC.GetAllocatedBytesForCurrentThread();
         if (_lastAlloc >= 0)
         {
@@ -61,6 +69,18 @@ public sealed class FrameStats
     public double PhysicsMsP95 => Percentile(_physics, 0.95);
     public double RenderMsMedian => Percentile(_render, 0.5);
     public double RenderMsP95 => Percentile(_render, 0.95);
+    /// <summary>Process CPU time per wall-clock second since the warm-up ended, in percent of one core.</summary>
+    public double CpuPercent
+    {
+        get
+        {
+            if (_cpuStartStamp == 0) return 0;
+            var wall = Stopwatch.GetElapsedTime(_cpuStartStamp).TotalSeconds;
+            var cpu = (Process.GetCurrentProcess().TotalProcessorTime - _cpuStart).TotalSeconds;
+            return wall > 0 ? 100 * cpu / wall : 0;
+        }
+    }
+
     public double AllocBytesPerFrame => _allocFrames > 0 ? _allocTotal / (double)_allocFrames : 0;
 
     /// <summary>Work outside the game's frames follows (a benchmark's bare loop); its allocations do not count.</summary>
@@ -73,7 +93,7 @@ public sealed class FrameStats
         var c = CultureInfo.InvariantCulture;
         return string.Create(c, $"\"frameMsMedian\":{FrameMsMedian:0.###},\"frameMsP95\":{FrameMsP95:0.###},\"updateMsMedian\":{UpdateMsMedian:0.###}," +
             $"\"physicsMsMedian\":{PhysicsMsMedian:0.###},\"physicsMsP95\":{PhysicsMsP95:0.###},\"renderMsMedian\":{RenderMsMedian:0.###}," +
-            $"\"renderMsP95\":{RenderMsP95:0.###},\"allocBytesPerFrame\":{AllocBytesPerFrame:0.#}," +
+            $"\"renderMsP95\":{RenderMsP95:0.###},\"allocBytesPerFrame\":{AllocBytesPerFrame:0.#},\"cpuPercent\":{CpuPercent:0}," +
             $"\"peakWorkingSetMb\":{PeakWorkingSetMb:0.#}");
     }
 

@@ -21,7 +21,7 @@ public class FrameStatsTests
 
         using var doc = JsonDocument.Parse("{" + stats.ToJsonMembers() + "}");
         var names = doc.RootElement.EnumerateObject().Select(p => p.Name).ToArray();
-        Assert.Equal(new[] { "frameMsMedian", "frameMsP95", "updateMsMedian", "physicsMsMedian", "physicsMsP95", "renderMsMedian", "renderMsP95", "allocBytesPerFrame", "peakWorkingSetMb" }, names);
+        Assert.Equal(new[] { "frameMsMedian", "frameMsP95", "updateMsMedian", "physicsMsMedian", "physicsMsP95", "renderMsMedian", "renderMsP95", "allocBytesPerFrame", "cpuPercent", "peakWorkingSetMb" }, names);
         Assert.True(doc.RootElement.GetProperty("peakWorkingSetMb").GetDouble() > 1);
     }
 }
