@@ -11,11 +11,12 @@ namespace Lobshot;
 /// </summary>
 public static class GameHooks
 {
-    /// <summary>Clears the stored progress (the --reset-progress option): the level and the coins; settings stay.</summary>
+    /// <summary>Clears the stored progress (the --reset-progress option): the level, the highest level reached and the coins; settings stay.</summary>
     public static void ResetProgress(Engine engine)
     {
         engine.Prefs.DeleteKey(PrefKeys.LEVEL);
         engine.Prefs.DeleteKey(PrefKeys.COIN);
+        engine.Prefs.DeleteKey(PrefKeys.LEVEL_REACHED);
     }
 
     /// <summary>Settings of the engine's game services, for windowed and headless runs alike, before the first frame.</summary>

@@ -31,7 +31,7 @@ public static class Program
         var dev = new Option<bool>("--dev") { Description = "Development keys: Shift 5x / Ctrl 0.1x speed, F2 frame rate, F3 debug view, Q/W/E boosters, M kills the boss." };
         var analyticsUrl = new Option<string?>("--analytics-url") { Description = "Also send analytics events to this HTTP collector (overrides LOBSHOT_ANALYTICS_URL; the token only comes from LOBSHOT_ANALYTICS_TOKEN)." };
 
-        var root = new RootCommand("Lobshot: swipe up to throw, clear the street.")
+        var root = new RootCommand("Lobshot: drag up to throw, clear the street.\n\nIn the game:\n  " + string.Join("\n  ", Lobshot.Game.UI.KeyHelp.Lines))
         {
             headless, frames, seed, dataDir, assets, screenshot, window, stats, uncapped, summary, script, untilRoundEnd, resetProgress, autoplay, analyticsUrl, dev,
         };

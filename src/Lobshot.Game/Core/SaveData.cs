@@ -13,7 +13,24 @@ public sealed class SaveData : Singleton<SaveData>
 
     public int GetLevel() => Engine.Prefs.GetInt(PrefKeys.LEVEL, 0);
 
-    public void SetLevel(int manualLoadIndex) => Engine.Prefs.SetInt(PrefKeys.LEVEL, manualLoadIndex);
+    /// <summary>Stores the level to play next; a level further than any reached before also becomes the highest
+    /// reached (which therefore outlasts the cycle from the last level back to the first).</summary>
+    public void SetLevel(int manualLoadIndex)
+    {
+        // Read before the write: a save that only knows its level has reached at least that one.
+        var reached = GetLevelReached();
+        if (LevelCycle.IsValidIndex(manualLoadIndex)) reached = Math.Max(reached, manualLoadIndex);
+        Engine.Prefs.SetInt(PrefKeys.LEVEL, manualLoadIndex);
+        if (Engine.Prefs.GetInt(PrefKeys.LEVEL_REACHED, -1) != reached) Engine.Prefs.SetInt(PrefKeys.LEVEL_REACHED, reached);
+    }
+
+    /// <summary>The highest level index reached so far: never below the saved level (a save from before this key
+    /// existed unlocks up to its level) and always a valid index.</summary>
+    public int GetLevelReached()
+    {
+        var reached = Math.Max(Engine.Prefs.GetInt(PrefKeys.LEVEL_REACHED, 0), GetLevel());
+        return Math.Clamp(reached, 0, LevelCycle.LevelCount - 1);
+    }
 
     public int GetCoin() => Engine.Prefs.GetInt(PrefKeys.COIN, 0);
 

@@ -7,6 +7,8 @@ using Lobshot.Runtime.Physics;
 using Lobshot.Runtime.Rendering;
 using Lobshot.Runtime.Scenes;
 using Lobshot.Game.Combat;
+using Lobshot.Game.UI;
+using Lobshot.Runtime.Input;
 
 namespace Lobshot.Game.Dev;
 
@@ -43,6 +45,7 @@ public sealed class AutoPlayer
     private int _swipeFrame = -1;
     private int _cooldown;
     private bool _tapPending;
+    private bool _resumePending;
     private Vector2 _start;
     private Vector2 _end;
     private Vector3 _lastAim;
@@ -57,6 +60,19 @@ public sealed class AutoPlayer
     public void Feed(Engine engine)
     {
         var input = engine.Input;
+        // A paused game (the window lost focus, a key opened the menu) is resumed as a person would: with Esc.
+        if (_resumePending)
+        {
+            input.KeyUp(Key.Escape);
+            _resumePending = false;
+            return;
+        }
+        if (PauseMenu.Current is { IsOpen: true })
+        {
+            input.KeyDown(Key.Escape);
+            _resumePending = true;
+            return;
+        }
         if (!GameplayManager.HasInstance || !GameFlowService.HasInstance)
         {
             _framesInScene = 0;

@@ -97,6 +97,16 @@ public static class UiIcons
                 p.Rect(Box(o, side, 0.4f, 0.12f, 0.6f, 0.88f), tint, side * 0.04f);
                 p.Rect(Box(o, side, 0.12f, 0.4f, 0.88f, 0.6f), tint, side * 0.04f);
                 break;
+            case UiShape.Minus:
+                p.Rect(Box(o, side, 0.12f, 0.4f, 0.88f, 0.6f), tint, side * 0.04f);
+                break;
+            case UiShape.Lock:
+                p.Ring(P(0.5f, 0.6f), side * 0.17f, side * 0.27f, 0f, 180f, tint);
+                p.Rect(Box(o, side, 0.23f, 0.6f, 0.33f, 0.68f), tint, 0f);
+                p.Rect(Box(o, side, 0.67f, 0.6f, 0.77f, 0.68f), tint, 0f);
+                p.Rect(Box(o, side, 0.16f, 0.1f, 0.84f, 0.62f), tint, side * 0.08f);
+                p.Circle(P(0.5f, 0.4f), side * 0.07f, Shade(tint, 0.35f));
+                break;
             case UiShape.ArrowUp:
                 p.Triangle(P(0.5f, 0.95f), P(0.12f, 0.55f), P(0.88f, 0.55f), tint);
                 p.Rect(Box(o, side, 0.37f, 0.06f, 0.63f, 0.58f), tint, side * 0.05f);

@@ -17,4 +17,6 @@ public enum UiShape
     Bolt,
     Plus,
     ArrowUp,
+    Minus,
+    Lock,
 }

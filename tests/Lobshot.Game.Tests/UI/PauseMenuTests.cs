@@ -1,0 +1,124 @@
+using Lobshot.Game.Core;
+using Lobshot.Game.Tests.Core;
+using Lobshot.Game.UI;
+using Lobshot.Runtime.Hosting;
+using Lobshot.Runtime.Input;
+
+namespace Lobshot.Game.Tests.UI;
+
+public class PauseMenuTests
+{
+    private static void Press(GameRun run, Key key)
+    {
+        run.Engine.Input.KeyDown(key);
+        run.Step();
+        run.Engine.Input.KeyUp(key);
+        run.Step();
+    }
+
+    private static PauseMenu Menu => PauseMenu.Current!;
+
+    [Theory]
+    [InlineData(Key.Escape)]
+    [InlineData(Key.P)]
+    public void The_key_opens_the_panel_over_a_frozen_round_and_closes_it_again(Key key)
+    {
+        using var run = new GameRun().GameSceneOnly().Tap();
+        run.Advance(1f);
+        Press(run, key);
+        Assert.True(Menu.IsOpen);
+        Assert.True(Menu.panel!.ActiveSelf);
+        var frozen = run.Engine.Time.Time;
+        var enemy = Lobshot.Game.Enemies.EnemyManager.Instance.EnemyList[0].Transform.Position;
+        run.Advance(2f);
+        Assert.Equal(frozen, run.Engine.Time.Time);
+        Assert.Equal(enemy, Lobshot.Game.Enemies.EnemyManager.Instance.EnemyList[0].Transform.Position);
+        Assert.True(run.Engine.GetSystem<Runtime.Audio.AudioSystem>().Paused);
+
+        Press(run, key);
+        Assert.False(Menu.IsOpen);
+        Assert.False(Menu.panel!.ActiveSelf);
+        run.Advance(0.5f);
+        Assert.True(run.Engine.Time.Time > frozen);
+    }
+
+    [Fact]
+    public void Going_to_the_background_opens_the_panel_and_the_game_waits_for_the_player_after_coming_back()
+    {
+        using var run = new GameRun().Boot().Tap();
+        var activations = run.AnalyticsLines("activate-app").Count;
+        var background = run.Engine.GetSystem<BackgroundPause>();
+        background.Set(true);
+        run.Step();
+        background.Set(false);
+        run.Step(3);
+        Assert.True(Menu.IsOpen);
+        Assert.True(run.Engine.Time.IsPaused);
+        Assert.Equal(activations + 1, run.AnalyticsLines("activate-app").Count); // the app activation still goes out
+
+        Menu.BtnResume();
+        Assert.False(run.Engine.Time.IsPaused);
+    }
+
+    [Fact]
+    public void Esc_closes_the_level_selector_before_the_pause_panel()
+    {
+        using var run = new GameRun().GameSceneOnly().Tap();
+        Press(run, Key.Escape);
+        Menu.BtnLevels();
+        Assert.True(Menu.LevelsOpen);
+        Assert.False(Menu.panel!.ActiveSelf);
+        Press(run, Key.Escape);
+        Assert.False(Menu.LevelsOpen);
+        Assert.True(Menu.panel!.ActiveSelf);
+        Press(run, Key.Escape);
+        Assert.False(Menu.IsOpen);
+    }
+
+    [Fact]
+    public void Leaving_the_scene_from_the_panel_lifts_the_pause()
+    {
+        using var run = new GameRun().GameSceneOnly().Tap();
+        Press(run, Key.Escape);
+        Menu.BtnRestartLevel();
+        run.Step(2);
+        Assert.False(run.Engine.Time.IsPaused);
+        Assert.False(Menu.IsOpen);
+        Assert.False(run.Gameplay.gameStarted); // the level starts over from its start panel
+
+        Menu.BtnQuit();
+        Assert.True(run.Engine.QuitRequested);
+    }
+
+    [Fact]
+    public void The_settings_rows_follow_the_table_and_store_what_they_switch()
+    {
+        using var run = new GameRun().GameSceneOnly();
+        Press(run, Key.Escape);
+        var rows = Menu.SwitchButtons;
+        Assert.Equal(SettingSwitches.PausePanel.Select(s => s.Label), rows.Select(r => r.Name));
+
+        rows[SettingSwitches.PausePanel.ToList().IndexOf(SettingSwitches.CameraShake)].Click();
+        Assert.Equal(0, run.Engine.Prefs.GetInt(PrefKeys.CAMERA_SHAKE_STATE, -1));
+        Menu.BtnVolumeDown();
+        Menu.BtnVolumeDown();
+        Assert.Equal("Volume 80%", Menu.txtVolume!.Value);
+        Assert.Equal(80, run.Engine.Prefs.GetInt(PrefKeys.MASTER_VOLUME));
+        Assert.StartsWith("Version ", Menu.txtVersion!.Value);
+    }
+
+    [Fact]
+    public void The_start_panel_offers_the_levels_and_F1_shows_the_keys()
+    {
+        using var run = new GameRun().GameSceneOnly();
+        Assert.True(Menu.startLevelsButton!.ActiveSelf);
+        Press(run, Key.F1);
+        Assert.True(Menu.HelpOpen);
+        Assert.Contains("Esc", Menu.txtHelp!.Value);
+        Press(run, Key.Escape);
+        Assert.False(Menu.HelpOpen);
+        Assert.False(Menu.IsOpen);
+        run.Tap();
+        Assert.False(Menu.startLevelsButton!.ActiveSelf);
+    }
+}
