@@ -58,7 +58,10 @@ public class DevelopmentKeyTests
         run.Step(60);
         Assert.Equal(frozen, run.Engine.Time.Time);
 
-        pause.Set(false); // back, with no key held
+        pause.Set(false); // back, with no key held; the pause menu that opened holds the game until resumed
+        run.Step();
+        Assert.Equal(0f, run.Engine.Time.TimeScale);
+        Lobshot.Game.UI.PauseMenu.Current!.BtnResume();
         run.Step();
         Assert.Equal(1f, run.Engine.Time.TimeScale);
     }
