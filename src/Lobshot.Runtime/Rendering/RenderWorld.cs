@@ -30,8 +30,11 @@ public sealed class RenderWorld : EngineSystem
     /// <summary>The sun to light with, or null (the backend then uses a default direction).</summary>
     public Light? Sun => Lights.Count > 0 ? Lights[0] : null;
 
-    /// <summary>The settings in force: the first active <see cref="RenderSettings"/> or the defaults.</summary>
-    public RenderSettings CurrentSettings => Settings.Count > 0 ? Settings[0] : RenderSettings.Defaults;
+    private readonly RenderSettings _defaults = new();
+
+    /// <summary>The settings in force: the first active <see cref="RenderSettings"/> or this world's own defaults
+    /// (its own, so a flash in one engine never lights another).</summary>
+    public RenderSettings CurrentSettings => Settings.Count > 0 ? Settings[0] : _defaults;
 
     protected internal override void FrameUpdate(float dt)
     {
