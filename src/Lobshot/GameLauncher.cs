@@ -16,6 +16,13 @@ public static class GameLauncher
 
     public static int Run(RunOptions options)
     {
+        var problem = CheckOptions(options, out var dataFolder);
+        if (problem != null)
+        {
+            Console.Error.WriteLine($"lobshot: {problem}");
+            return Program.ExitUsage;
+        }
+
         LevelData data;
         try
         {
@@ -27,7 +34,6 @@ public static class GameLauncher
             return Program.ExitLevelData;
         }
 
-        var dataFolder = DataFolder.Resolve(options.DataDir);
         var logger = new Logger();
         logger.AddSink(new ConsoleLogSink { MinimumLevel = options.Headless ? LogLevel.Info : LogLevel.Warning });
         using var fileSink = new FileLogSink(Path.Combine(dataFolder, "logs", LogFileName), dataFolder);
@@ -49,10 +55,30 @@ public static class GameLauncher
         return HeadlessRunner.Run(engine, options);
     }
 
+    /// <summary>Checks what only makes sense together and where the data goes; returns the problem in one line, or null.</summary>
+    internal static string? CheckOptions(RunOptions options, out string dataFolder)
+    {
+        dataFolder = "";
+        if (options.Headless && options.ScreenshotPath != null) return "--screenshot needs a window; it cannot be used with --headless.";
+        if (options.DataDir != null && string.IsNullOrWhiteSpace(options.DataDir)) return "--data-dir needs a folder name.";
+        try
+        {
+            dataFolder = DataFolder.Resolve(options.DataDir);
+        }
+        catch (Exception ex) when (ex is ArgumentException or NotSupportedException or PathTooLongException)
+        {
+            return $"the data folder is not a usable path ({ex.Message}).";
+        }
+        var source = options.DataDir != null ? "--data-dir" : Environment.GetEnvironmentVariable(DataFolder.EnvironmentVariable) is { Length: > 0 } ? DataFolder.EnvironmentVariable : "the data folder";
+        if (File.Exists(dataFolder)) return $"{source}: {dataFolder} is a file, not a folder.";
+        return null;
+    }
+
     /// <summary>The shipped level data, or the folder given with --assets; both validated the same way.</summary>
     public static LevelData LoadLevelData(string? assetsDir)
     {
         var folder = assetsDir ?? DefaultAssetsFolder;
+        if (File.Exists(folder)) throw new LevelDataException(folder, "$", "this is a file, not a level data folder");
         if (!Directory.Exists(folder)) throw new LevelDataException(folder, "$", "the level data folder does not exist");
         return LevelData.Load(folder, typeof(Lobshot.Game.GameAssembly).Assembly);
     }

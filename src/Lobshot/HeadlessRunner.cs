@@ -3,7 +3,9 @@ using Lobshot.Runtime.Loop;
 
 namespace Lobshot;
 
-/// <summary>Runs the game without a window: the boot scene, then whatever it loads, for a number of frames.</summary>
+/// <summary>Runs the game without a window: the boot scene, then whatever it loads, for a number of frames.
+/// <c>--stats</c> adds the figures that mean something without a window (the cost of a whole step and of physics,
+/// allocation, memory).</summary>
 public static class HeadlessRunner
 {
     public static int Run(Engine engine, RunOptions options)
@@ -20,12 +22,23 @@ public static class HeadlessRunner
         }
         engine.Scenes.LoadNow(0);
         var frames = options.Frames > 0 ? options.Frames : RunOptions.DefaultHeadlessFrames;
+        var stats = options.Stats ? new FrameStats() : null;
         for (var i = 0; i < frames && !engine.QuitRequested; i++)
         {
+            var start = System.Diagnostics.Stopwatch.GetTimestamp();
             host.Step();
+            if (stats != null)
+            {
+                var ms = System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+                stats.Record(ms, ms, engine.LastPhysicsMs, 0);
+            }
             if (GameHooks.ShouldStop(host, options)) break;
         }
-        GameHooks.Finish(host, options);
+        if (options.Summary || options.Stats)
+        {
+            var members = FormattableString.Invariant($"\"mode\":\"headless\",\"exceptions\":{engine.ExceptionCount}");
+            GameHooks.Finish(host, options, stats != null ? members + "," + stats.ToHeadlessJsonMembers() : members);
+        }
         return Program.ExitOk;
     }
 }

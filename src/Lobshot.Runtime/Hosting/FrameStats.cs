@@ -65,6 +65,7 @@ public sealed class FrameStats
     public double FrameMsMedian => Percentile(_frame, 0.5);
     public double FrameMsP95 => Percentile(_frame, 0.95);
     public double UpdateMsMedian => Percentile(_update, 0.5);
+    public double UpdateMsP95 => Percentile(_update, 0.95);
     public double PhysicsMsMedian => Percentile(_physics, 0.5);
     public double PhysicsMsP95 => Percentile(_physics, 0.95);
     public double RenderMsMedian => Percentile(_render, 0.5);
@@ -95,6 +96,15 @@ public sealed class FrameStats
             $"\"physicsMsMedian\":{PhysicsMsMedian:0.###},\"physicsMsP95\":{PhysicsMsP95:0.###},\"renderMsMedian\":{RenderMsMedian:0.###}," +
             $"\"renderMsP95\":{RenderMsP95:0.###},\"allocBytesPerFrame\":{AllocBytesPerFrame:0.#},\"cpuPercent\":{CpuPercent:0}," +
             $"\"peakWorkingSetMb\":{PeakWorkingSetMb:0.#}");
+    }
+
+    /// <summary>The figures that mean something without a window (no frame interval, no drawing) as JSON members.</summary>
+    public string ToHeadlessJsonMembers()
+    {
+        var c = CultureInfo.InvariantCulture;
+        return string.Create(c, $"\"updateMsMedian\":{UpdateMsMedian:0.###},\"updateMsP95\":{UpdateMsP95:0.###}," +
+            $"\"physicsMsMedian\":{PhysicsMsMedian:0.###},\"physicsMsP95\":{PhysicsMsP95:0.###}," +
+            $"\"allocBytesPerFrame\":{AllocBytesPerFrame:0.#},\"peakWorkingSetMb\":{PeakWorkingSetMb:0.#}");
     }
 
     private double Percentile(double[] values, double p)

@@ -86,14 +86,22 @@ public sealed class InputScript
         return new InputScript(ordered);
     }
 
+    private static readonly Dictionary<string, Key> KeyNames =
+        Enum.GetNames<Key>().ToDictionary(n => n, Enum.Parse<Key>, StringComparer.OrdinalIgnoreCase);
+
+    private const int MaxQuoted = 32;
+
+    /// <summary>A word as quoted in an error: a long one is cut so the message stays one readable line.</summary>
+    private static string Cut(string word) => word.Length <= MaxQuoted ? word : word[..MaxQuoted] + "...";
+
     private static ScriptCommand ParseLine(string[] w, string source, int line)
     {
         InputScriptException Fail(string problem) => new(source, line, problem);
 
-        if (!w[0].Equals("at", StringComparison.OrdinalIgnoreCase)) throw Fail($"a command starts with 'at TIME', not '{w[0]}'");
+        if (!w[0].Equals("at", StringComparison.OrdinalIgnoreCase)) throw Fail($"a command starts with 'at TIME', not '{Cut(w[0])}'");
         if (w.Length < 3) throw Fail("expected 'at TIME COMMAND ...'");
         var time = Number(w[1], "time");
-        if (time < 0) throw Fail($"the time must not be negative: {w[1]}");
+        if (time < 0) throw Fail($"the time must not be negative: {Cut(w[1])}");
         var verb = w[2].ToLowerInvariant();
 
         void Arity(int count, string usage)
@@ -104,22 +112,22 @@ public sealed class InputScript
         float Number(string word, string what)
         {
             if (!float.TryParse(word, NumberStyles.Float, CultureInfo.InvariantCulture, out var v) || !float.IsFinite(v))
-                throw Fail($"the {what} must be a number, not '{word}'");
+                throw Fail($"the {what} must be a number, not '{Cut(word)}'");
             return v;
         }
 
         float Coordinate(string word)
         {
             var v = Number(word, "position");
-            if (v is < 0 or > 1) throw Fail($"positions are viewport units from 0 to 1, not {word}");
+            if (v is < 0 or > 1) throw Fail($"positions are viewport units from 0 to 1, not {Cut(word)}");
             return v;
         }
 
         Key KeyName(string word)
         {
-            if (word.Length == 0 || char.IsDigit(word[0]) || word[0] == '-'
-                || !Enum.TryParse<Key>(word, ignoreCase: true, out var key) || key == Key.None)
-                throw Fail($"unknown key '{word}' (names such as Q, M, Space, LeftShift)");
+            // Names only: the enum parser would also take numbers ("+5") and lists ("Q,M") as some other key.
+            if (!KeyNames.TryGetValue(word, out var key) || key == Key.None)
+                throw Fail($"unknown key '{Cut(word)}' (names such as Q, M, Space, LeftShift)");
             return key;
         }
 
@@ -135,7 +143,7 @@ public sealed class InputScript
             case "swipe":
                 Arity(5, "X1 Y1 X2 Y2 DURATION");
                 var d = Number(w[7], "duration");
-                if (d <= 0) throw Fail($"the swipe's duration must be more than 0 seconds, not {w[7]}");
+                if (d <= 0) throw Fail($"the swipe's duration must be more than 0 seconds, not {Cut(w[7])}");
                 return new ScriptCommand(line, time, ScriptAction.Swipe, Coordinate(w[3]), Coordinate(w[4]), Coordinate(w[5]), Coordinate(w[6]), d);
             case "key":
             case "keydown":
@@ -150,7 +158,7 @@ public sealed class InputScript
                 Arity(0, "nothing");
                 return new ScriptCommand(line, time, ScriptAction.Resume);
             default:
-                throw Fail($"unknown command '{w[2]}' (tap, down, move, up, swipe, key, keydown, keyup, pause, resume)");
+                throw Fail($"unknown command '{Cut(w[2])}' (tap, down, move, up, swipe, key, keydown, keyup, pause, resume)");
         }
     }
 }

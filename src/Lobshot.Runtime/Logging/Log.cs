@@ -2,6 +2,8 @@ namespace Lobshot.Runtime.Logging;
 
 public enum LogLevel
 {
+    /// <summary>Detail for the log file only (the native libraries' own messages); never on the terminal.</summary>
+    Debug,
     Info,
     Warning,
     Error,
@@ -62,7 +64,7 @@ public sealed class ConsoleLogSink : ILogSink
 
     public void Write(LogEntry entry)
     {
-        if (entry.Level < MinimumLevel) return;
+        if (entry.Level < MinimumLevel || entry.Level == LogLevel.Debug) return;
         Console.Error.WriteLine(entry.Level switch
         {
             LogLevel.Warning => "warning: " + entry.Message,

@@ -41,6 +41,38 @@ public class CommandLineTests
     }
 
     [Theory]
+    [InlineData("data-dir is a file", Lobshot.Program.ExitUsage, "is a file, not a folder")]
+    [InlineData("data-dir is empty", Lobshot.Program.ExitUsage, "--data-dir needs a folder name")]
+    [InlineData("assets is a file", Lobshot.Program.ExitLevelData, "is a file, not a level data folder")]
+    [InlineData("screenshot headless", Lobshot.Program.ExitUsage, "--screenshot needs a window")]
+    public void Options_that_cannot_work_stop_the_run_with_one_line(string kind, int expectedCode, string message)
+    {
+        var dir = Directory.CreateTempSubdirectory("lobshot-cli-");
+        try
+        {
+            var file = Path.Combine(dir.FullName, "a-file");
+            File.WriteAllText(file, "x");
+            var data = Path.Combine(dir.FullName, "data");
+            string[] args = kind switch
+            {
+                "data-dir is a file" => ["--headless", "--frames", "1", "--data-dir", file],
+                "data-dir is empty" => ["--headless", "--frames", "1", "--data-dir", ""],
+                "assets is a file" => ["--headless", "--frames", "1", "--data-dir", data, "--assets", file],
+                _ => ["--headless", "--frames", "1", "--data-dir", data, "--screenshot", Path.Combine(dir.FullName, "s.png")],
+            };
+            var (code, err) = Run(args);
+            Assert.Equal(expectedCode, code);
+            Assert.Contains(message, err);
+            Assert.StartsWith("lobshot:", err);
+            Assert.Single(err.Split('\n', StringSplitOptions.RemoveEmptyEntries));
+        }
+        finally
+        {
+            dir.Delete(recursive: true);
+        }
+    }
+
+    [Theory]
     [InlineData("--frames", "-3")]
     [InlineData("--window", "huge")]
     [InlineData("--no-such-option")]

@@ -42,6 +42,21 @@ public class HeadlessRunTests : IDisposable
         JsonDocument.Parse(stdout.Split('\n', StringSplitOptions.RemoveEmptyEntries).Last()).RootElement;
 
     [Fact]
+    public void Stats_work_headless_with_the_figures_that_need_no_window_and_the_summary_counts_exceptions()
+    {
+        var (code, output, _) = Run(null, "--frames", "60", "--stats");
+        Assert.Equal(0, code);
+        var s = Summary(output);
+        Assert.Equal("headless", s.GetProperty("mode").GetString());
+        Assert.Equal(0, s.GetProperty("exceptions").GetInt32());
+        foreach (var name in new[] { "updateMsMedian", "updateMsP95", "physicsMsMedian", "allocBytesPerFrame", "peakWorkingSetMb" })
+            Assert.True(s.TryGetProperty(name, out _), $"no {name}");
+        Assert.True(s.GetProperty("updateMsMedian").GetDouble() > 0);
+        Assert.False(s.TryGetProperty("renderMsMedian", out _), "nothing is drawn headless");
+        Assert.Equal(0, Summary(Run(null, "--frames", "5", "--summary").Out).GetProperty("exceptions").GetInt32());
+    }
+
+    [Fact]
     public void A_tap_starts_level_one_and_the_summary_shows_it()
     {
         var (code, output, _) = Run("# start\nat 0.5 tap 0.5 0.5\n", "--frames", "90", "--summary");

@@ -50,6 +50,10 @@ public class InputScriptTests
     [InlineData("at 1 key Banana", "unknown key 'Banana'")]
     [InlineData("at 1 key 5", "unknown key '5'")]
     [InlineData("at 1 key None", "unknown key 'None'")]
+    [InlineData("at 1 key +5", "unknown key '+5'")]
+    [InlineData("at 1 key Q,M", "unknown key 'Q,M'")]
+    [InlineData("at 1 key 0x10", "unknown key '0x10'")]
+    [InlineData("at 1 key " + "Q23456789012345678901234567890123456789", "unknown key 'Q2345678901234567890123456789012...'")]
     [InlineData("at 1 pause now", "'pause' takes nothing")]
     [InlineData("at NaN tap 0.5 0.5", "the time must be a number")]
     public void Bad_lines_name_the_source_the_line_and_the_problem(string badLine, string problem)
