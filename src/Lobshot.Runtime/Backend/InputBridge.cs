@@ -6,13 +6,16 @@ namespace Lobshot.Runtime.Backend;
 
 /// <summary>
 /// Copies the window's mouse and keys into the engine's input before each frame. The mouse is the primary pointer
-/// (pointer y counts from the bottom). A press and release that both fall inside one frame still count as a press
-/// and a release. The arrow keys drive the virtual joystick only while they are used, so an on-screen stick keeps it
-/// otherwise.
+/// (pointer y counts from the bottom). A press and release that both fall inside one frame reach the game as a press
+/// in one frame and a release in the next (see <see cref="PointerFeed"/>). The arrow keys drive the virtual joystick
+/// only while they are used, so an on-screen stick keeps it otherwise.
 /// </summary>
-internal sealed class InputBridge
+internal sealed class InputBridge : IDisposable
 {
     private bool _arrowsWereHeld;
+    private readonly PointerFeed _pointer = new();
+    private X11RawButtons? _rawButtons;
+    private bool _rawButtonsTried;
 
     public void Feed(InputState input, bool feedPointer = true)
     {
@@ -26,16 +29,28 @@ internal sealed class InputBridge
         FeedKeys(input, syncHeld: feedPointer);
     }
 
-    private static void FeedPointer(InputState input, int h)
+    private void FeedPointer(InputState input, int h)
     {
+        // Listened to only when the real mouse is at the controls (a script's pointer has no device behind it).
+        if (!_rawButtonsTried)
+        {
+            _rawButtonsTried = true;
+            _rawButtons = X11RawButtons.TryOpen();
+        }
         var m = Raylib.GetMousePosition();
-        var pos = new Vector2(m.X, h - m.Y);
-        var pressed = Raylib.IsMouseButtonPressed(MouseButton.Left);
-        var released = Raylib.IsMouseButtonReleased(MouseButton.Left);
-        var down = Raylib.IsMouseButtonDown(MouseButton.Left);
-        if (pressed || (down && !input.PointerHeld)) input.PointerDown(pos);
-        if (released || (!down && input.PointerHeld)) input.PointerUp(pos);
-        if (!pressed && !released) input.PointerMove(pos);
+        var reading = new PointerReading(
+            new Vector2(m.X, h - m.Y),
+            Raylib.IsMouseButtonPressed(MouseButton.Left),
+            Raylib.IsMouseButtonReleased(MouseButton.Left),
+            Raylib.IsMouseButtonDown(MouseButton.Left),
+            _rawButtons?.Read(Raylib.IsCursorOnScreen()) ?? default);
+        _pointer.Apply(input, reading);
+    }
+
+    public void Dispose()
+    {
+        _rawButtons?.Dispose();
+        _rawButtons = null;
     }
 
     private void FeedKeys(InputState input, bool syncHeld)

@@ -193,6 +193,7 @@ public sealed class WindowHost : IFrameHost, IDisposable
         if (!_open) return;
         _open = false;
         _audio?.Dispose();
+        _input.Dispose();
         _overlay?.Dispose();
         _fonts?.Dispose();
         _scene?.Dispose();
