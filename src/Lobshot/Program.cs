@@ -29,11 +29,12 @@ public static class Program
         var resetProgress = new Option<bool>("--reset-progress") { Description = "Clear the stored progress before starting." };
         var autoplay = new Option<bool>("--autoplay") { Description = "Let the built-in player play." };
         var dev = new Option<bool>("--dev") { Description = "Development keys: Shift 5x / Ctrl 0.1x speed, F2 frame rate, F3 debug view, Q/W/E boosters, M kills the boss." };
+        var replay = new Option<string?>("--replay") { Description = "Play a recorded round back (from replays/ in the data folder), in the window or with --headless, and say whether it ends as recorded." };
         var analyticsUrl = new Option<string?>("--analytics-url") { Description = "Also send analytics events to this HTTP collector (overrides LOBSHOT_ANALYTICS_URL; the token only comes from LOBSHOT_ANALYTICS_TOKEN)." };
 
         var root = new RootCommand("Lobshot: drag up to throw, clear the street.\n\nIn the game:\n  " + string.Join("\n  ", Lobshot.Game.UI.KeyHelp.Lines))
         {
-            headless, frames, seed, dataDir, assets, screenshot, window, stats, uncapped, summary, script, untilRoundEnd, resetProgress, autoplay, analyticsUrl, dev,
+            headless, frames, seed, dataDir, assets, screenshot, window, stats, uncapped, summary, script, untilRoundEnd, resetProgress, autoplay, analyticsUrl, dev, replay,
         };
 
         root.SetAction(result =>
@@ -70,7 +71,14 @@ public static class Program
                 Autoplay = result.GetValue(autoplay),
                 AnalyticsUrl = result.GetValue(analyticsUrl),
                 Dev = result.GetValue(dev),
+                ReplayPath = result.GetValue(replay),
             };
+            if (options.ReplayPath != null && (options.ScriptPath != null || options.Autoplay || options.ResetProgress))
+            {
+                Console.Error.WriteLine("lobshot: --replay plays the recorded input only; it cannot be combined with --script, --autoplay or --reset-progress.");
+                return ExitUsage;
+            }
+            if (options.ReplayPath != null) return Replays.ReplayRunner.Run(options);
             return GameLauncher.Run(options);
         });
 

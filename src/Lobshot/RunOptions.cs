@@ -23,6 +23,8 @@ public sealed record RunOptions
     public string? AnalyticsUrl { get; init; }
     /// <summary>Development keys work (time scale, debug readouts, booster and boss shortcuts).</summary>
     public bool Dev { get; init; }
+    /// <summary>A recording to play back instead of playing (<c>--replay</c>).</summary>
+    public string? ReplayPath { get; init; }
 
     /// <summary>Frames a headless run steps when none were asked for (one minute of game time).</summary>
     public const int DefaultHeadlessFrames = 3600;

@@ -42,8 +42,11 @@ public static class WindowedRunner
             Console.Error.WriteLine($"lobshot: bad input script: {ex.Message}");
             return Program.ExitUsage;
         }
+        var recorder = Replays.RoundRecorder.Start(host, options, engine.Options.DataFolder!,
+            options.AssetsDir ?? GameLauncher.DefaultAssetsFolder);
         engine.Scenes.LoadNow(0);
         host.Run();
+        recorder.Finish();
         if (options.ScreenshotPath != null && !host.ScreenshotWritten)
         {
             Console.Error.WriteLine($"lobshot: the screenshot could not be written to {options.ScreenshotPath}.");

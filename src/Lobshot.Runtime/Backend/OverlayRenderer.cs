@@ -48,6 +48,20 @@ internal sealed class OverlayRenderer : IDisposable
         var gui = engine.FindSystem<DebugGuiSystem>();
         if (gui != null) _ui.Draw(gui.DrawList.AsSpan(), worldSpace: false, height);
         if (engine.FindSystem<DebugDrawSystem>()?.ViewEnabled == true) DrawFrameFigures(width);
+        if (engine.FindSystem<Hosting.ScreenNotice>() is { Opacity: > 0 } notice) DrawNotice(notice, width, height);
+    }
+
+    private void DrawNotice(Hosting.ScreenNotice notice, int width, int height)
+    {
+        var size = Math.Clamp(height / 40f, 16f, 40f);
+        var text = System.Numerics.Vector2.Zero with { X = Raylib.MeasureTextEx(_fonts.Font, notice.Text, size, 0).X };
+        var pad = size * 0.5f;
+        var x = (width - text.X) / 2f;
+        var y = size * 1.2f;
+        var alpha = (byte)(notice.Opacity * 255);
+        Raylib.DrawRectangleRounded(new Rectangle(x - pad, y - pad * 0.6f, text.X + 2 * pad, size + pad * 1.2f), 0.4f, 6,
+            new Color((byte)20, (byte)24, (byte)32, (byte)(alpha * 0.8f)));
+        Raylib.DrawTextEx(_fonts.Font, notice.Text, new System.Numerics.Vector2(x, y), size, 0, new Color((byte)255, (byte)255, (byte)255, alpha));
     }
 
     private void DrawFrameFigures(int width)

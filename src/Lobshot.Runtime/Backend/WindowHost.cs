@@ -74,6 +74,10 @@ public sealed class WindowHost : IFrameHost, IDisposable
     /// <summary>Raised after each frame was drawn.</summary>
     public event Action<Engine>? AfterFrame;
 
+    /// <summary>When a <see cref="BeforeFrame"/> handler sets it, the coming frame runs with this time step instead of
+    /// the clock's (replays); it is cleared after use.</summary>
+    public float? NextFrameTime { get; set; }
+
     /// <summary>Triangles, draw calls and instances of the last drawn frame.</summary>
     public (int Triangles, int DrawCalls, int Instances) LastDrawFigures => _scene == null ? default : (_scene.LastTriangles, _scene.LastDrawCalls, _scene.LastInstances);
 
@@ -121,10 +125,11 @@ public sealed class WindowHost : IFrameHost, IDisposable
             if (Frames == 0) dt = 1f / Math.Max(1, _engine.Time.TargetFrameRate);
 
             HandleWindowKeys();
-            UpdatePause();
+            if (!_options.Replaying) UpdatePause();
             _engine.MakeCurrent();
-            _input.Feed(_engine.Input, feedPointer: !_options.ScriptedPointer);
+            if (!_options.Replaying) _input.Feed(_engine.Input, feedPointer: !_options.ScriptedPointer);
             BeforeFrame?.Invoke(_engine);
+            if (NextFrameTime is { } replayed) { dt = replayed; NextFrameTime = null; }
             _overlay!.Attach(_engine);
 
             var updateStart = Stopwatch.GetTimestamp();

@@ -29,4 +29,8 @@ public sealed record WindowOptions
 
     /// <summary>Leave the pointer to a script: the window's mouse is not copied into the input.</summary>
     public bool ScriptedPointer { get; init; }
+
+    /// <summary>A replay plays: neither the mouse, the keys nor the window's focus reach the game, and each frame's
+    /// time step is the one a <see cref="WindowHost.BeforeFrame"/> handler sets in <see cref="WindowHost.NextFrameTime"/>.</summary>
+    public bool Replaying { get; init; }
 }

@@ -17,6 +17,7 @@ public sealed class BackgroundPause : EngineSystem
     {
         if (paused == IsPaused) return;
         IsPaused = paused;
+        if (!Engine.InFrame) Engine.Input.Recorder?.BackgroundPause(paused);
         Engine.Log.Info(paused ? "App paused: it went to the background." : "App resumed.");
         if (paused)
         {

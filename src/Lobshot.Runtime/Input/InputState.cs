@@ -13,8 +13,23 @@ public sealed class InputState
     private readonly HashSet<Key> _down = new();
     private readonly HashSet<Key> _up = new();
 
+    private Vector2 _screenSize = new(540, 960);
+    private Vector2 _joystickAxes;
+
+    /// <summary>When set, hears every change hosts make between frames (recording a replay).</summary>
+    public IInputRecorder? Recorder { get; set; }
+
     /// <summary>Size of the screen in pixels; set by the host (headless: 540 x 960).</summary>
-    public Vector2 ScreenSize { get; set; } = new(540, 960);
+    public Vector2 ScreenSize
+    {
+        get => _screenSize;
+        set
+        {
+            if (value == _screenSize) return;
+            _screenSize = value;
+            Recorder?.ScreenSize(value);
+        }
+    }
 
     public bool PointerWentDown { get; private set; }
     public bool PointerHeld { get; private set; }
@@ -30,7 +45,16 @@ public sealed class InputState
     public bool PointerOverUi { get; set; }
 
     /// <summary>Virtual joystick axes (-1..1), written by an on-screen stick or the arrow keys.</summary>
-    public Vector2 JoystickAxes { get; set; }
+    public Vector2 JoystickAxes
+    {
+        get => _joystickAxes;
+        set
+        {
+            if (value == _joystickAxes) return;
+            _joystickAxes = value;
+            Recorder?.Joystick(value);
+        }
+    }
 
     public Vector2 ScreenToViewport(Vector2 screen) => new(screen.X / MathF.Max(1, ScreenSize.X), screen.Y / MathF.Max(1, ScreenSize.Y));
 
@@ -38,15 +62,22 @@ public sealed class InputState
 
     public void PointerDown(Vector2 screen)
     {
+        Recorder?.PointerDown(screen);
         PointerPosition = screen;
         if (!PointerHeld) PointerWentDown = true;
         PointerHeld = true;
     }
 
-    public void PointerMove(Vector2 screen) => PointerPosition = screen;
+    public void PointerMove(Vector2 screen)
+    {
+        if (screen == PointerPosition) return;
+        Recorder?.PointerMove(screen);
+        PointerPosition = screen;
+    }
 
     public void PointerUp(Vector2 screen)
     {
+        Recorder?.PointerUp(screen);
         PointerPosition = screen;
         if (PointerHeld) PointerWentUp = true;
         PointerHeld = false;
@@ -54,11 +85,13 @@ public sealed class InputState
 
     public void KeyDown(Key key)
     {
+        Recorder?.KeyDown(key);
         if (_held.Add(key)) _down.Add(key);
     }
 
     public void KeyUp(Key key)
     {
+        Recorder?.KeyUp(key);
         if (_held.Remove(key)) _up.Add(key);
     }
 

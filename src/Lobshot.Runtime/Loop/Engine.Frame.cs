@@ -27,6 +27,7 @@ public sealed partial class Engine
 
     public void Frame(float unscaledDelta)
     {
+        Input.Recorder?.FrameStarting(unscaledDelta);
         _current = this;
         InFrame = true;
         Time.Advance(unscaledDelta);

@@ -1,0 +1,135 @@
+using Lobshot.Game.Core;
+using Lobshot.Runtime.Hosting;
+using Lobshot.Runtime.Input;
+using Lobshot.Runtime.Loop;
+using Lobshot.Runtime.Replays;
+
+namespace Lobshot.Replays;
+
+/// <summary>
+/// Records the run in the window so that any round can be played again exactly: from launch, every frame's time
+/// step and input (<see cref="ReplayJournal"/>). When a round ends (or the window closes during one) its recording
+/// goes to the data folder's <c>replays/</c>, which keeps the last ten; a round that ended with an error goes to
+/// <c>replays/kept/</c> and stays. F8, or the pause menu, saves the recording so far to <c>replays/saved/</c> and says
+/// so on screen. A recording holds the session from launch, because that is what a fresh start must go through to
+/// reach the same state; quiet frames take a few bytes.
+/// </summary>
+public sealed class RoundRecorder
+{
+    private readonly IFrameHost _host;
+    private readonly Engine _engine;
+    private readonly ReplayJournal _journal;
+    private readonly ReplayFolder _folder;
+    private readonly string _levelDataFolder;
+    private readonly List<Task> _writes = new();
+    // Written by the worker that saves a file, read on the main thread: the log is not the worker's to use.
+    private readonly System.Collections.Concurrent.ConcurrentQueue<string> _problems = new();
+    private ReplayHeader _header;
+    private string? _levelDataDigest;
+    private bool _roundSaved;
+    private int _exceptionsAtRoundStart;
+
+    private RoundRecorder(IFrameHost host, RunOptions options, string dataFolder, string levelDataFolder)
+    {
+        _host = host;
+        _engine = host.Engine;
+        _folder = new ReplayFolder(dataFolder);
+        _levelDataFolder = levelDataFolder;
+        _journal = new ReplayJournal(_engine);
+        _header = new ReplayHeader
+        {
+            GameVersion = GameVersion.Current,
+            Seed = options.Seed,
+            Dev = options.Dev,
+            Screen = _engine.Input.ScreenSize,
+            Prefs = _engine.Prefs.Snapshot(),
+        };
+    }
+
+    /// <summary>The folder the recordings go to.</summary>
+    public ReplayFolder Folder => _folder;
+
+    /// <summary>Starts recording; call after the window opened and before the first scene loads.</summary>
+    public static RoundRecorder Start(IFrameHost host, RunOptions options, string dataFolder, string levelDataFolder)
+    {
+        var recorder = new RoundRecorder(host, options, dataFolder, levelDataFolder);
+        recorder._journal.Attach();
+        recorder._engine.GetSystem<ReplayRequests>().Recording = true;
+        recorder._engine.Scenes.Loaded += recorder.OnSceneLoaded;
+        host.BeforeFrame += recorder.BeforeFrame;
+        host.AfterFrame += recorder.AfterFrame;
+        return recorder;
+    }
+
+    /// <summary>At the end of the run: saves a round left unfinished and waits for the files to be written.</summary>
+    public void Finish()
+    {
+        _journal.Detach();
+        if (!_roundSaved && GameplayManager.HasInstance && GameplayManager.Instance.gameStarted) SaveRound();
+        Task.WaitAll(_writes.ToArray(), TimeSpan.FromSeconds(10));
+        while (_problems.TryDequeue(out var problem)) _engine.Log.Warning(problem);
+    }
+
+    private void OnSceneLoaded(int index)
+    {
+        // The load happens at the end of a frame: the round's first frame is the next one.
+        _header = _header with { RoundStartFrame = _journal.Frames };
+        _roundSaved = false;
+        _exceptionsAtRoundStart = _engine.ExceptionCount;
+    }
+
+    private void BeforeFrame(Engine engine)
+    {
+        var asked = engine.GetSystem<ReplayRequests>().TakeSaveRequest();
+        if (!asked && !engine.Input.GetKeyDown(Key.F8)) return;
+        var now = DateTime.Now;
+        Save(file => _folder.SaveOnRequest(file, now));
+        engine.GetSystem<ScreenNotice>().Show($"Replay saved: {ReplayFolder.FileName(ReplayFolder.SavedPrefix, now)}");
+    }
+
+    private void AfterFrame(Engine engine)
+    {
+        while (_problems.TryDequeue(out var problem)) engine.Log.Warning(problem);
+        if (_roundSaved || !CoreSummaryFields.RoundIsOver()) return;
+        SaveRound();
+    }
+
+    private void SaveRound()
+    {
+        _roundSaved = true;
+        var keepApart = _engine.ExceptionCount > _exceptionsAtRoundStart;
+        var now = DateTime.Now;
+        Save(file => _folder.SaveRound(file, now, keepApart));
+    }
+
+    /// <summary>Takes the recording so far with its end state now, and writes it on a worker thread.</summary>
+    private void Save(Func<byte[], string> write)
+    {
+        _levelDataDigest ??= TryDigest(_levelDataFolder);
+        var header = _header with { LevelDataDigest = _levelDataDigest };
+        var body = _journal.Snapshot();
+        var end = new ReplayEnd(_journal.Frames, RunSummary.CreateDefault().Build(_host), StateDigest.Compute(_engine));
+        var task = Task.Run(() =>
+        {
+            try
+            {
+                write(ReplayFile.Write(header, body, end));
+            }
+            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+            {
+                _problems.Enqueue($"The round's recording could not be written: {ex.Message}");
+            }
+        });
+        lock (_writes)
+        {
+            _writes.RemoveAll(t => t.IsCompleted);
+            _writes.Add(task);
+        }
+    }
+
+    private static string TryDigest(string folder)
+    {
+        try { return LevelDataDigest.Compute(folder); }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { return ""; }
+    }
+}
