@@ -129,8 +129,9 @@ public sealed partial class Enemy : Component, IPhysicsStep, ICollisionEnterHand
             return;
         }
         if (!agent.Exists()) return;
-        if (state == EnemyStateEnum.Run && agent.RemainingDistance < 0.2f) ArrivedFromRun();
-        else if (state == EnemyStateEnum.ZigZagWalk && agent.RemainingDistance < 0.1f) Walk();
+        // Others standing on the spot keep an enemy short of it: as close as the crowd lets it is there.
+        if (state == EnemyStateEnum.Run && (agent.RemainingDistance < 0.2f || agent.ReachedDestination)) ArrivedFromRun();
+        else if (state == EnemyStateEnum.ZigZagWalk && (agent.RemainingDistance < 0.1f || agent.ReachedDestination)) Walk();
     }
 
     public void OnCollisionEnter(Collision c)

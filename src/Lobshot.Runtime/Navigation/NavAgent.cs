@@ -57,7 +57,7 @@ public sealed class NavAgent : Component, IDebugDrawable
     internal Vector3 DesiredVelocity;
     internal System.Numerics.Vector2 AvoidForce;
     internal int WorldSlot = -1;
-    internal float LastRemaining = float.PositiveInfinity;
+    internal float BestRemaining = float.PositiveInfinity; // nearest to the goal on the last leg since the last headway
     internal float CrowdTime;
     internal float Remaining;
     internal bool Waiting;          // held behind a crowd at its goal, path kept
@@ -106,6 +106,14 @@ public sealed class NavAgent : Component, IDebugDrawable
             return MathF.Sqrt(dx * dx + dz * dz) + LengthAfter[CornerIndex];
         }
     }
+
+    /// <summary>
+    /// True once the agent has come as close to its destination as it will get: it arrived, or it stands held
+    /// behind a crowd gathered at the same goal, whose front it would otherwise push against for ever (its
+    /// <see cref="RemainingDistance"/> then stays above 0). False while it still makes its way, and before any order.
+    /// A held agent walks on by itself when the crowd in front leaves, which clears this again.
+    /// </summary>
+    public bool ReachedDestination => _hasGoal && (Following ? Waiting : Arrived);
 
     /// <summary>True while a path is being followed.</summary>
     public bool HasPath => Following;

@@ -95,7 +95,7 @@ public sealed partial class NavigationWorld
             if (BlockedByCrowd(i, ResumeGap)) return;
             a.Waiting = false;
             a.CrowdTime = 0f;
-            a.LastRemaining = float.PositiveInfinity;
+            a.BestRemaining = float.PositiveInfinity;
         }
         else if (NoHeadway(a, remaining, dt))
         {

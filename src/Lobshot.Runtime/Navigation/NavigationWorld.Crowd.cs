@@ -4,33 +4,46 @@ namespace Lobshot.Runtime.Navigation;
 
 public sealed partial class NavigationWorld
 {
-    // Keeping agents apart: dodging foreseen collisions, pushing overlapping bodies apart, and packing a crowd that
-    // shares one goal. On its last leg, an agent that makes no headway while it touches one standing at (nearly) the
-    // same goal, and nearer to it, waits there instead of pushing forever; it walks on when those in front leave.
-    // A waiting agent keeps its path (and its remaining distance).
+    // Keeping agents apart: dodging foreseen collisions, pushing overlapping bodies apart, and packing crowds. On its
+    // last leg, an agent that has not come any closer to its goal for a while, while it touches one standing nearer
+    // to that goal (with no path, or itself held there), waits where it is instead of pushing or circling for
+    // ever: it has come as close as the crowd lets it. It walks on when those in front leave. A waiting agent keeps
+    // its path (and its remaining distance). A standing agent steps aside for a more important one (a lower
+    // avoidance priority) pressing on it, and never holds such an agent back.
     private const float AvoidHorizon = 1.5f;         // seconds ahead that collisions are foreseen
     private const float Clearance = 0.08f;           // gap kept between bodies while passing
     private const float SeparationGain = 2f;
     private const float AvoidSmoothing = 0.12f;      // seconds over which a dodge eases in and out
-    private const float ShareGoalDistance = 1f;      // two goals this close count as the same crowd spot
-    private const float CrowdPatience = 1.0f;        // seconds of no headway beside the crowd before stopping
+    private const float CrowdPatience = 1.0f;        // seconds without headway beside the crowd before stopping
+    private const float HeadwayShare = 0.3f;         // headway is coming closer than ever before by this share of top speed, kept up
     private const float GoalFadeDistance = 1.5f;     // over this last stretch before the goal, dodging fades out
     private const float ResumeGap = 0.35f;           // room that must open in front before a waiting agent walks on
     private const float SettleSpeed = 1f;            // standing agents drift apart at most this fast
     private const int SeparationPasses = 3;
 
-    /// <summary>True once an agent on its last leg has hardly come closer to its goal for a while.</summary>
+    /// <summary>True once an agent on its last leg has hardly come closer to its goal than ever before for a while:
+    /// pressing on a crowd, creeping into it, or circling round it, alike.</summary>
     private static bool NoHeadway(NavAgent a, float remaining, float dt)
     {
-        var progress = a.LastRemaining - remaining;
-        a.LastRemaining = remaining;
-        if (progress > a.Speed * dt * 0.3f || a.CornerIndex != a.Corners.Count - 1) { a.CrowdTime = 0f; return false; }
+        if (a.CornerIndex != a.Corners.Count - 1)
+        {
+            a.BestRemaining = float.PositiveInfinity;
+            a.CrowdTime = 0f;
+            return false;
+        }
+        if (remaining < a.BestRemaining - a.Speed * CrowdPatience * HeadwayShare)
+        {
+            a.BestRemaining = remaining;
+            a.CrowdTime = 0f;
+            return false;
+        }
         a.CrowdTime += dt;
         return a.CrowdTime >= CrowdPatience;
     }
 
-    /// <summary>True when the agent touches (within <paramref name="extraGap"/>) one standing at nearly the same goal
-    /// and nearer to it.</summary>
+    /// <summary>True when the agent touches (within <paramref name="extraGap"/>) one standing nearer to its goal, or
+    /// one standing without a path so close to this goal that no room is left there, that does not step aside for
+    /// it. (Only those nearer count among the waiting, so that two waiting agents never hold each other.)</summary>
     private bool BlockedByCrowd(int i, float extraGap)
     {
         var a = _agents[i];
@@ -40,14 +53,18 @@ public sealed partial class NavigationWorld
         for (var j = 0; j < _agents.Count; j++)
         {
             var b = _agents[j];
-            if (j == i || !(b.Waiting || (b.Arrived && !b.Following))) continue;
+            if (j == i || (b.Following && !b.Waiting) || StepsAside(b, a)) continue;
             var touch = a.Radius + b.Radius + Clearance * 2f + extraGap;
             if (Vector2.DistanceSquared(_now[j], pos) > touch * touch) continue;
-            if (Vector2.DistanceSquared(new Vector2(b.Goal.X, b.Goal.Z), goal) > ShareGoalDistance * ShareGoalDistance) continue;
-            if (Vector2.DistanceSquared(_now[j], goal) < mine) return true;
+            var theirs = Vector2.DistanceSquared(_now[j], goal);
+            var room = a.Radius + b.Radius + Clearance;
+            if (theirs < mine || (!b.Waiting && theirs < room * room)) return true;
         }
         return false;
     }
+
+    /// <summary>A standing agent makes way for a more important one.</summary>
+    private static bool StepsAside(NavAgent standing, NavAgent other) => standing.AvoidancePriority > other.AvoidancePriority;
 
     /// <summary>
     /// Bends the wished-for velocity away from foreseen collisions (time-to-collision avoidance) and away from
@@ -117,16 +134,19 @@ public sealed partial class NavigationWorld
 
     private static bool Standing(NavAgent a) => (!a.Following || a.Waiting) && a.CurrentSpeed < 0.05f;
 
-    /// <summary>How much of a dodge or push between two agents falls on <paramref name="a"/> (0..1).</summary>
+    /// <summary>How much of a dodge or push between two agents falls on <paramref name="a"/> (0..1): all of it
+    /// beside one standing, unless that one steps aside for <paramref name="a"/>; shared by importance otherwise.</summary>
     private static float Share(NavAgent a, NavAgent b)
     {
-        if (Standing(b)) return 1f;
+        if (Standing(b) && !StepsAside(b, a)) return 1f;
         var wa = 1f + Math.Clamp(a.AvoidancePriority, 0, 99) / 33f;
         var wb = 1f + Math.Clamp(b.AvoidancePriority, 0, 99) / 33f;
         return wa / (wa + wb);
     }
 
-    /// <summary>Pushes overlapping bodies apart: movers yield to standing agents; standing agents drift apart slowly.</summary>
+    /// <summary>Pushes overlapping bodies apart: movers yield to standing agents, except that a standing agent is
+    /// pushed aside by a more important mover (so a crowd stopped in its way cannot wall it in); standing agents
+    /// drift apart slowly.</summary>
     private void Separate(float dt)
     {
         var n = _agents.Count;
@@ -151,8 +171,8 @@ public sealed partial class NavigationWorld
                     overlap = MathF.Min(overlap, SettleSpeed * dt * 2f);
                     sa = sb = 0.5f;
                 }
-                else if (aStand) { sa = 0f; sb = 1f; }
-                else if (bStand) { sa = 1f; sb = 0f; }
+                else if (aStand && !StepsAside(a, b)) { sa = 0f; sb = 1f; }
+                else if (bStand && !StepsAside(b, a)) { sa = 1f; sb = 0f; }
                 else
                 {
                     sa = Share(a, b);

@@ -155,7 +155,7 @@ public sealed partial class NavigationWorld : EngineSystem
         agent.Partial = partial;
         agent.Goal = goal;
         agent.Arrived = false;
-        agent.LastRemaining = float.PositiveInfinity;
+        agent.BestRemaining = float.PositiveInfinity;
         agent.CrowdTime = 0f;
         agent.Waiting = false;
         return true;

@@ -80,6 +80,28 @@ public class StopAndCoverTests
     }
 
     [Fact]
+    public void A_passer_by_gets_through_a_row_of_enemies_its_zone_stopped_and_every_one_walks_on()
+    {
+        using var run = StartedLevel();
+        var npc = run.Engine.FindAll<Npc>()[0];
+        var zone = npc.GetComponentInChildren<EnemyStopTrigger>()!;
+        var row = EnemyManager.Instance.EnemyList.Where(e => e.SceneObject.ActiveInHierarchy).Take(5).ToList();
+        run.AdvanceUntilOrFail(() => row.All(e => e.state is EnemyStateEnum.Walk or EnemyStateEnum.ZigZagWalk), 3f);
+
+        // A row across the passer-by's way, a little ahead of its barrow: the zone stops them all where they stand.
+        for (var i = 0; i < row.Count; i++)
+        {
+            var p = zone.Transform.TransformPoint(new Vector3(-1.4f + i * 0.7f, 0, 3f));
+            row[i].agent!.Warp(new Vector3(p.X, 0, p.Z));
+            row[i].WalkToPickUp();
+        }
+        run.AdvanceUntilOrFail(() => row.Count(e => e.state == EnemyStateEnum.Idle) >= 3, 3f);
+
+        run.AdvanceUntilOrFail(() => npc.basket!.Transform.Parent == null, 40f);
+        run.AdvanceUntilOrFail(() => row.All(e => e.state != EnemyStateEnum.Idle), 3f);
+    }
+
+    [Fact]
     public void Switching_the_zone_off_at_the_drop_off_lets_the_enemies_in_it_walk_on()
     {
         using var run = StartedLevel();

@@ -90,9 +90,15 @@ public class CrowdTests
         var waiting = agents.FindAll(a => a.HasPath);
         Assert.NotEmpty(waiting);
         Assert.All(waiting, a => Assert.Equal(Vector3.Zero, a.Velocity));
+        // Those held behind are as close as they will get: they count as there, short of the spot as they are.
+        Assert.All(agents, a => Assert.True(a.ReachedDestination, $"{a.Name} has not reached its destination"));
+        Assert.Contains(waiting, a => a.RemainingDistance > 0.4f);
+        front.SetDestination(new Vector3(-5f, 0, 55));
+        s.Advance(0.2f);
+        Assert.False(front.ReachedDestination);
 
         // Like a pickup: whoever reaches the spot is sent away, and the next one steps up.
-        var reached = 0;
+        var reached = 1;
         Assert.True(s.AdvanceUntil(() =>
         {
             foreach (var a in agents)
@@ -103,5 +109,37 @@ public class CrowdTests
                 }
             return reached == agents.Count;
         }, 60f), $"only {reached} of {agents.Count} reached the spot");
+    }
+
+    [Theory]
+    [InlineData(20, true)]   // more important than the wall: it shoulders its way through
+    [InlineData(50, false)]  // as important: it waits in front of the wall, as close as it lets it
+    public void A_more_important_agent_pushes_through_a_standing_wall_that_holds_others_back(int priority, bool passes)
+    {
+        using var s = new NavScene(width: 4f);
+        var wall = new List<NavAgent>();
+        for (var i = 0; i < 5; i++)
+        {
+            var w = s.Agent(new Vector3(-1.6f + i * 0.8f, 0, 20), "wall" + i);
+            w.Radius = 0.4f;
+            wall.Add(w);
+        }
+        var mover = s.Agent(new Vector3(0, 0, 12), "mover", speed: 1.5f);
+        mover.Radius = 0.45f;
+        mover.AvoidancePriority = priority;
+        mover.SetDestination(new Vector3(0, 0, 30));
+
+        var through = s.AdvanceUntil(() => mover.Transform.Position.Z > 25f, 20f);
+        Assert.Equal(passes, through);
+        if (passes)
+        {
+            Assert.True(s.AdvanceUntil(() => !mover.HasPath, 5f));
+            Assert.All(wall, w => Assert.True(w.Velocity == Vector3.Zero && MathF.Abs(w.Transform.Position.Z - 20f) < 1.5f, $"{w.Name} ended at {w.Transform.Position}"));
+        }
+        else
+        {
+            Assert.True(mover.ReachedDestination);
+            Assert.InRange(mover.Transform.Position.Z, 18f, 19.5f);
+        }
     }
 }
