@@ -28,6 +28,9 @@ public sealed class CrowdProbe : IBenchmark
     private const float StuckSeconds = 20f;
     private const float AfterRoundSeconds = 30f;
 
+    private static bool Verbose;
+    private static bool Trace;
+
     public int Run(string[] args)
     {
         var levels = new List<int> { 1, 5 };
@@ -42,6 +45,8 @@ public sealed class CrowdProbe : IBenchmark
                 case "--seeds": seeds = ParseList(args[i + 1]); break;
                 case "--seconds": seconds = float.Parse(args[i + 1], CultureInfo.InvariantCulture); break;
                 case "--assets": assets = args[i + 1]; break;
+                case "--verbose": Verbose = args[i + 1] != "0"; break;
+                case "--trace": Trace = args[i + 1] != "0"; break;
             }
         }
         assets ??= FindAssets();
@@ -111,7 +116,11 @@ public sealed class CrowdProbe : IBenchmark
                 else if (!runSince.ContainsKey(e)) runSince[e] = now;
             }
             foreach (var n in npcs)
+            {
                 if (!n.Exists() || n.state == Lobshot.Game.Passersby.NpcStateEnum.Leave) crossed.Add(n);
+                else if (Trace && f % 30 == 0 && n.state != Lobshot.Game.Passersby.NpcStateEnum.Idle)
+                    Console.WriteLine(FormattableString.Invariant($"   t={now:0.0} {n.SceneObject.Transform.Parent?.SceneObject.Name}/{n.SceneObject.Name} at {n.Transform.Position:0.00} speed={n.agent!.Velocity.Length():0.00} path={n.agent.HasPath} rem={n.agent.RemainingDistance:0.0}"));
+            }
             if (!checkedStuck && now >= StuckCheckSecond)
             {
                 checkedStuck = true;
@@ -121,10 +130,39 @@ public sealed class CrowdProbe : IBenchmark
                     if (held <= StuckSeconds) continue;
                     stuck++;
                     longest = MathF.Max(longest, held);
+                    if (Verbose)
+                    {
+                        var e = runSince.First(kv => kv.Value == since).Key;
+                        var a = e.agent!;
+                        Console.WriteLine(FormattableString.Invariant(
+                            $"  stuck {e.SceneObject.Name} for {held:0.#} s at {e.Transform.Position:0.00} to {a.Destination:0.00} remaining={a.RemainingDistance:0.00} path={a.HasPath} speed={a.Velocity.Length():0.00} agentSpeed={a.Speed} enabled={a.IsActiveAndEnabled} player_dist={Vector3.Distance(e.Transform.Position, Player.Instance.Transform.Position):0.0}"));
+                        foreach (var other in engine.GetSystem<Lobshot.Runtime.Navigation.NavigationWorld>().Agents)
+                        {
+                            if (other == a || Vector3.Distance(other.Transform.Position, e.Transform.Position) > 1.5f) continue;
+                            var oe = other.GetComponent<Enemy>();
+                            Console.WriteLine(FormattableString.Invariant(
+                                $"    near {other.SceneObject.Name} {(oe != null ? oe.state.ToString() : "-")} at {other.Transform.Position:0.00} to {other.Destination:0.00} path={other.HasPath} reached={other.ReachedDestination} speed={other.Velocity.Length():0.00} prio={other.AvoidancePriority}"));
+                        }
+                    }
                 }
             }
         }
 
+        if (Verbose)
+            foreach (var n in npcs)
+            {
+                if (!n.Exists() || crossed.Contains(n)) continue;
+                var a = n.agent!;
+                Console.WriteLine(FormattableString.Invariant(
+                    $"  passer-by {n.SceneObject.Name} {n.state} at {n.Transform.Position:0.00} to {a.Destination:0.00} remaining={a.RemainingDistance:0.00} path={a.HasPath} reached={a.ReachedDestination} speed={a.Velocity.Length():0.00} dropped={n.basket!.Transform.Parent == null}"));
+                foreach (var other in engine.GetSystem<Lobshot.Runtime.Navigation.NavigationWorld>().Agents)
+                {
+                    if (other == a || Vector3.Distance(other.Transform.Position, n.Transform.Position) > 2.5f) continue;
+                    var oe = other.GetComponent<Enemy>();
+                    Console.WriteLine(FormattableString.Invariant(
+                        $"    near {other.SceneObject.Name} {(oe != null ? oe.state.ToString() : "-")} at {other.Transform.Position:0.00} to {other.Destination:0.00} path={other.HasPath} reached={other.ReachedDestination} speed={other.Velocity.Length():0.00} prio={other.AvoidancePriority}"));
+                }
+            }
         var (acted, released) = WatchAfterLoss(engine, manager);
         return new Result(stuck, longest, crossed.Count, npcs.Count, nudged, manager.GameStartEnemyList.Count, acted, released, engine.ExceptionCount);
     }

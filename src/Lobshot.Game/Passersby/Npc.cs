@@ -34,6 +34,7 @@ public sealed class Npc : Component, IPhysicsStep
     public NavAgent? agent;
 
     private readonly List<EnemyStopTrigger> _stopTriggers = new();
+    private bool _leftBasket;
 
     protected override void OnFirstFrame()
     {
@@ -64,16 +65,20 @@ public sealed class Npc : Component, IPhysicsStep
 
     public void PhysicsStep()
     {
-        // The drop-off leaves the state as it is, so this keeps watching the way to the target point too: the exit
-        // trigger must lie farther than this from the target.
+        // The drop-off leaves the state as it is, so this keeps watching the way to the target point too. The exit
+        // trigger normally lies across that way; a passer-by whose way round others or obstacles missed it ends its
+        // crossing at the target point instead of dropping the barrow it no longer has again and again.
         if (state != NpcStateEnum.Walk_With_Basket || !agent.Exists()) return;
-        if (Vector3.Distance(Transform.Position, agent.Destination) <= DropOffDistance) LeftBasket();
+        if (Vector3.Distance(Transform.Position, agent.Destination) > DropOffDistance) return;
+        if (_leftBasket) LeaveGame();
+        else LeftBasket();
     }
 
     /// <summary>The drop-off: the barrow stays where it is as cover and an obstacle, the stop zone goes, and the
     /// passer-by walks off.</summary>
     public void LeftBasket()
     {
+        _leftBasket = true;
         animator?.Idle();
         SetBasketObstacle(true);
         if (basketCoverTrigger.Exists()) basketCoverTrigger.SetActive(true);

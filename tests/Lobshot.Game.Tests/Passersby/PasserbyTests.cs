@@ -103,6 +103,21 @@ public class PasserbyTests
     }
 
     [Fact]
+    public void A_passer_by_whose_way_misses_the_exit_ends_its_crossing_at_its_target_point()
+    {
+        using var run = LevelRun();
+        var npc = Passersby(run)[0];
+        foreach (var exit in run.Engine.FindAll<NpcTargetTrigger>()) exit.SceneObject.SetActive(false);
+        run.Gameplay.StartGame();
+        run.AdvanceUntilOrFail(() => npc.state == NpcStateEnum.Leave, 40f);
+        Assert.True(Vector3.Distance(npc.Transform.Position, npc.TargetPoint!.Transform.Position) <= Npc.DropOffDistance + 0.01f);
+        // Once at the start and once per drop-off, not again at the target.
+        Assert.Equal(1 + Passersby(run).Count(Dropped), NpcManager.Instance.StartedCount);
+        run.Advance(5.1f);
+        Assert.False(npc.Exists());
+    }
+
+    [Fact]
     public void Only_the_shown_level_sends_passers_by_and_boss_levels_have_none()
     {
         using var boss = LevelRun(4);
