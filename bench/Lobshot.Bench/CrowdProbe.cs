@@ -28,8 +28,8 @@ public sealed class CrowdProbe : IBenchmark
     private const float StuckSeconds = 20f;
     private const float AfterRoundSeconds = 30f;
 
-    private static bool Verbose;
-    private static bool Trace;
+    private static bool _verbose;
+    private static bool _trace;
 
     public int Run(string[] args)
     {
@@ -45,8 +45,8 @@ public sealed class CrowdProbe : IBenchmark
                 case "--seeds": seeds = ParseList(args[i + 1]); break;
                 case "--seconds": seconds = float.Parse(args[i + 1], CultureInfo.InvariantCulture); break;
                 case "--assets": assets = args[i + 1]; break;
-                case "--verbose": Verbose = args[i + 1] != "0"; break;
-                case "--trace": Trace = args[i + 1] != "0"; break;
+                case "--verbose": _verbose = args[i + 1] != "0"; break;
+                case "--trace": _trace = args[i + 1] != "0"; break;
             }
         }
         assets ??= FindAssets();
@@ -118,7 +118,7 @@ public sealed class CrowdProbe : IBenchmark
             foreach (var n in npcs)
             {
                 if (!n.Exists() || n.state == Lobshot.Game.Passersby.NpcStateEnum.Leave) crossed.Add(n);
-                else if (Trace && f % 30 == 0 && n.state != Lobshot.Game.Passersby.NpcStateEnum.Idle)
+                else if (_trace && f % 30 == 0 && n.state != Lobshot.Game.Passersby.NpcStateEnum.Idle)
                     Console.WriteLine(FormattableString.Invariant($"   t={now:0.0} {n.SceneObject.Transform.Parent?.SceneObject.Name}/{n.SceneObject.Name} at {n.Transform.Position:0.00} speed={n.agent!.Velocity.Length():0.00} path={n.agent.HasPath} rem={n.agent.RemainingDistance:0.0}"));
             }
             if (!checkedStuck && now >= StuckCheckSecond)
@@ -130,7 +130,7 @@ public sealed class CrowdProbe : IBenchmark
                     if (held <= StuckSeconds) continue;
                     stuck++;
                     longest = MathF.Max(longest, held);
-                    if (Verbose)
+                    if (_verbose)
                     {
                         var e = runSince.First(kv => kv.Value == since).Key;
                         var a = e.agent!;
@@ -148,7 +148,7 @@ public sealed class CrowdProbe : IBenchmark
             }
         }
 
-        if (Verbose)
+        if (_verbose)
             foreach (var n in npcs)
             {
                 if (!n.Exists() || crossed.Contains(n)) continue;

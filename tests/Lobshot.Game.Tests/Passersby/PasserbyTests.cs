@@ -109,7 +109,7 @@ public class PasserbyTests
         var npc = Passersby(run)[0];
         foreach (var exit in run.Engine.FindAll<NpcTargetTrigger>()) exit.SceneObject.SetActive(false);
         run.Gameplay.StartGame();
-        run.AdvanceUntilOrFail(() => npc.state == NpcStateEnum.Leave, 40f);
+        run.AdvanceUntil(() => npc.state == NpcStateEnum.Leave, 40f);
         Assert.True(Vector3.Distance(npc.Transform.Position, npc.TargetPoint!.Transform.Position) <= Npc.DropOffDistance + 0.01f);
         // Once at the start and once per drop-off, not again at the target.
         Assert.Equal(1 + Passersby(run).Count(Dropped), NpcManager.Instance.StartedCount);

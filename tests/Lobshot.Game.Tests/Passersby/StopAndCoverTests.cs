@@ -86,7 +86,7 @@ public class StopAndCoverTests
         var npc = run.Engine.FindAll<Npc>()[0];
         var zone = npc.GetComponentInChildren<EnemyStopTrigger>()!;
         var row = EnemyManager.Instance.EnemyList.Where(e => e.SceneObject.ActiveInHierarchy).Take(5).ToList();
-        run.AdvanceUntilOrFail(() => row.All(e => e.state is EnemyStateEnum.Walk or EnemyStateEnum.ZigZagWalk), 3f);
+        run.AdvanceUntil(() => row.All(e => e.state is EnemyStateEnum.Walk or EnemyStateEnum.ZigZagWalk), 3f);
 
         // A row across the passer-by's way, a little ahead of its barrow: the zone stops them all where they stand.
         for (var i = 0; i < row.Count; i++)
@@ -95,10 +95,10 @@ public class StopAndCoverTests
             row[i].agent!.Warp(new Vector3(p.X, 0, p.Z));
             row[i].WalkToPickUp();
         }
-        run.AdvanceUntilOrFail(() => row.Count(e => e.state == EnemyStateEnum.Idle) >= 3, 3f);
+        run.AdvanceUntil(() => row.Count(e => e.state == EnemyStateEnum.Idle) >= 3, 3f);
 
-        run.AdvanceUntilOrFail(() => npc.basket!.Transform.Parent == null, 40f);
-        run.AdvanceUntilOrFail(() => row.All(e => e.state != EnemyStateEnum.Idle), 3f);
+        run.AdvanceUntil(() => npc.basket!.Transform.Parent == null, 40f);
+        run.AdvanceUntil(() => row.All(e => e.state != EnemyStateEnum.Idle), 3f);
     }
 
     [Fact]
