@@ -1,16 +1,19 @@
 using System.Reflection;
+using Lobshot.Runtime.Data;
 using Lobshot.Runtime.Scenes;
 
 namespace Lobshot.Game.Kit;
 
 /// <summary>
 /// One callback configured in level data: a public operation of a component, by name, with at most one fixed
-/// argument: <c>{ "Target": "@Sfx#SfxManager", "Method": "Play", "Argument": "Click" }</c>. The operation is looked up
-/// on the first call; an operation that does not exist (or does not take that argument) is logged once and skipped.
+/// argument: <c>{ "Target": "@Sfx#SfxManager", "Method": "Play", "Argument": "Click" }</c>. Level data's calls are
+/// resolved when it loads (a misspelt name stops the load); a call made in code is looked up on its first use, and one
+/// that names no such operation is logged once and skipped.
 /// </summary>
 public sealed class EventCall
 {
     public Component? Target;
+    [LevelDataOperation(nameof(Target), ArgumentField = nameof(Argument))]
     public string Method = "";
     public EventArgument Argument;
 

@@ -147,12 +147,19 @@ internal sealed partial class DescriptionReader
         if (e.ValueKind == JsonValueKind.Null && !type.IsValueType) return static _ => null;
         if (e.ValueKind != JsonValueKind.Object) throw Fail(path, $"expected an object for {type.Name}");
         var fields = new List<(MemberInfo Member, Func<BuildContext, object?> Value)>();
+        var references = new Dictionary<string, ObjectRef>(StringComparer.Ordinal);
         foreach (var p in e.EnumerateObject())
         {
             var member = FindMember(type, p.Name) ?? throw Fail($"{path}.{p.Name}", $"{type.Name} has no field '{p.Name}'");
             var mt = member is FieldInfo f ? f.FieldType : ((PropertyInfo)member).PropertyType;
-            fields.Add((member, Compile(p.Value, mt, $"{path}.{p.Name}")));
+            if (IsReferenceType(Nullable.GetUnderlyingType(mt) ?? mt))
+            {
+                fields.Add((member, CompileReference(p.Value, mt, $"{path}.{p.Name}", out var reference)));
+                if (reference != null) references[p.Name] = reference;
+            }
+            else fields.Add((member, Compile(p.Value, mt, $"{path}.{p.Name}")));
         }
+        NoteOperations(e, type, references, path);
         return ctx =>
         {
             var obj = Activator.CreateInstance(type)!;
@@ -166,8 +173,11 @@ internal sealed partial class DescriptionReader
     }
 
     /// <summary>"@Root/Child" names an object of this file by path from its roots; "#Type" picks a component on it.</summary>
-    private Func<BuildContext, object?> CompileReference(JsonElement e, Type type, string path)
+    private Func<BuildContext, object?> CompileReference(JsonElement e, Type type, string path) => CompileReference(e, type, path, out _);
+
+    private Func<BuildContext, object?> CompileReference(JsonElement e, Type type, string path, out ObjectRef? reference)
     {
+        reference = null;
         if (e.ValueKind == JsonValueKind.Null) return static _ => null;
         var text = ReadString(e, path);
         if (!text.StartsWith('@')) throw Fail(path, $"expected a reference \"@Path/To/Object\" for {type.Name}");
@@ -202,6 +212,7 @@ internal sealed partial class DescriptionReader
         }
         var remainder = k < parts.Length ? string.Join('/', parts[k..]) : null;
         var r = new ObjectRef { Anchor = node, Remainder = remainder, ComponentType = compType };
+        reference = r;
         if (remainder == null && compType != null && node.TemplateName == null) _refChecks.Add((r, path, body));
         return ctx => ctx.Resolve(r, type);
     }

@@ -58,6 +58,7 @@ internal sealed partial class DescriptionReader
             if (!r.Anchor.Components.Any(c => r.ComponentType!.IsAssignableFrom(c.Type)))
                 throw Fail(path, $"'{text}' has no {r.ComponentType!.Name}");
         _refChecks.Clear();
+        CheckOperations();
     }
 
     private ObjectDescription ParseObject(JsonElement e, string path, ObjectDescription? parent)

@@ -21,6 +21,7 @@ public sealed class LevelData
     private readonly List<SceneDescription> _scenes = new();
     private readonly List<ILevelDataConverter> _converters = new();
     private readonly Dictionary<string, JsonElement> _sections = new(StringComparer.Ordinal);
+    private readonly List<LevelDataOperation> _operations = new();
 
     private LevelData(string? folder, ComponentRegistry registry, LayerTable layers)
     {
@@ -37,6 +38,11 @@ public sealed class LevelData
     public LayerTable Layers { get; }
     public IReadOnlyList<SceneDescription> Scenes => _scenes;
     public IEnumerable<Template> Templates => _templates.Values;
+
+    /// <summary>Every operation name the scenes and templates use (button actions, configured calls), resolved at load.</summary>
+    public IReadOnlyList<LevelDataOperation> Operations => _operations;
+
+    internal void NoteOperation(LevelDataOperation operation) => _operations.Add(operation);
 
     public bool HasTemplate(string name) => _templates.ContainsKey(name) || _pendingTemplates.ContainsKey(name);
 

@@ -1,3 +1,4 @@
+using Lobshot.Runtime.Data;
 using Lobshot.Runtime.Scenes;
 
 namespace Lobshot.Runtime.UI;
@@ -7,6 +8,7 @@ namespace Lobshot.Runtime.UI;
 public sealed class UiAction
 {
     public Component? Target;
+    [LevelDataOperation(nameof(Target))]
     public string Method = "";
 
     internal Action? Bound;

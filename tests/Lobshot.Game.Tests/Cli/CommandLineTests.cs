@@ -40,6 +40,26 @@ public class CommandLineTests
         }
     }
 
+    [Fact]
+    public void A_misspelt_button_operation_in_the_shipped_hud_stops_the_load_with_file_and_path()
+    {
+        using var dir = new TempFolder();
+        var assets = Path.Combine(AppContext.BaseDirectory, "assets");
+        foreach (var file in Directory.EnumerateFiles(assets, "*", SearchOption.AllDirectories))
+            dir.Write(Path.GetRelativePath(assets, file), File.ReadAllText(file));
+        var hud = Path.Combine(dir.Path, "templates", "ui", "Hud.json");
+        File.WriteAllText(hud, File.ReadAllText(hud).Replace("\"BtnRestartGameLose\"", "\"BtnRestartGameLoose\""));
+
+        var (code, err) = Run("--headless", "--frames", "1", "--assets", dir.Path, "--data-dir", Path.Combine(dir.Path, "data"));
+
+        Assert.Equal(Lobshot.Program.ExitLevelData, code);
+        Assert.Equal(3, code);
+        Assert.Contains("templates/ui/Hud.json", err);
+        Assert.Contains(".ClickActions[0].Method", err);
+        Assert.Contains("UiManager has no public operation 'BtnRestartGameLoose' taking no argument (did you mean 'BtnRestartGameLose'?)", err);
+        Assert.DoesNotContain("   at ", err);
+    }
+
     [Theory]
     [InlineData("data-dir is a file", Lobshot.Program.ExitUsage, "is a file, not a folder")]
     [InlineData("data-dir is empty", Lobshot.Program.ExitUsage, "--data-dir needs a folder name")]

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Lobshot.Game.Kit;
+using Lobshot.Runtime.Data;
 using Lobshot.Runtime.Input;
 using Lobshot.Runtime.Physics;
 using Lobshot.Runtime.Scenes;
@@ -20,12 +21,13 @@ public class EventRelayTests
                   { "Target": "@Rec#CallRecorder", "Method": "Hit" },
                   { "Target": "@Rec", "Method": "Say", "Argument": "go" },
                   { "Target": "@Rec#CallRecorder", "Method": "Scale", "Argument": 0.5 },
-                  { "Target": "@Rec#CallRecorder", "Method": "Switch", "Argument": true },
-                  { "Target": "@Rec#CallRecorder", "Method": "Nope" },
-                  { "Target": "@Rec#CallRecorder", "Method": "Say", "Argument": false } ] } ] } ]
+                  { "Target": "@Rec#CallRecorder", "Method": "Switch", "Argument": true } ] } ] } ]
             """);
-        var count = new EventCall { Target = w.Recorder, Method = "Count", Argument = new EventArgument(2.6f) };
-        w.Engine.FindFirst<KeyHandler>()!.onKeyDown.Add(count);
+        var calls = w.Engine.FindFirst<KeyHandler>()!.onKeyDown;
+        calls.Add(new EventCall { Target = w.Recorder, Method = "Count", Argument = new EventArgument(2.6f) });
+        // Calls made in code are looked up on first use: those that fit no operation are reported and skipped.
+        calls.Add(new EventCall { Target = w.Recorder, Method = "Nope" });
+        calls.Add(new EventCall { Target = w.Recorder, Method = "Say", Argument = new EventArgument(false) });
 
         w.Engine.Input.KeyDown(Key.Space);
         w.Step();
@@ -39,6 +41,23 @@ public class EventRelayTests
         Assert.Equal(6, w.Recorder.Ticks); // the whole-number call, rounded from 2.6, twice
         // The two calls that fit no operation are reported once each, and the rest still run.
         Assert.Equal(2, w.Log.Entries.Count(e => e.Message.Contains("has no public operation")));
+    }
+
+    [Theory]
+    [InlineData("{ \"Target\": \"@Rec#CallRecorder\", \"Method\": \"Hti\" }", "CallRecorder has no public operation 'Hti' taking no argument (did you mean 'Hit'?)")]
+    [InlineData("{ \"Target\": \"@Rec\", \"Method\": \"Say\", \"Argument\": false }", "'Say' taking Boolean")]
+    [InlineData("{ \"Target\": \"@Rec#CallRecorder\", \"Method\": \"Scale\" }", "'Scale' taking no argument")]
+    [InlineData("{ \"Target\": \"@Rec#CallRecorder\", \"Method\": \"Count\", \"Argument\": \"two\" }", "'Count' taking String")]
+    public void A_call_in_level_data_that_fits_no_operation_stops_the_load_with_file_and_path(string call, string problem)
+    {
+        var ex = Assert.Throws<LevelDataException>(() => new KitWorld($$"""
+            [ {{Recorder}},
+              { "name": "Keys", "components": [ { "type": "KeyHandler", "onKeyDown": [ { "Target": "@Rec", "Method": "Hit" }, {{call}} ] } ] } ]
+            """));
+
+        Assert.Equal("main.json", ex.File);
+        Assert.Equal("$.objects[1].components[0].onKeyDown[1].Method", ex.JsonPath);
+        Assert.Contains(problem, ex.Message);
     }
 
     [Fact]

@@ -83,20 +83,34 @@ public sealed class UiLevelDataTests
     }
 
     [Fact]
-    public void A_binding_to_a_missing_operation_is_logged_and_skipped()
+    public void A_binding_to_a_misspelt_operation_stops_the_load_with_file_and_path()
+    {
+        using var dir = new TempFolder();
+
+        var ex = Assert.Throws<LevelDataException>(() => Write(dir, Panel.Replace("BtnContinueWin\"", "BtnContinueWn\"")));
+
+        Assert.Equal("scenes/ui.json", ex.File);
+        Assert.EndsWith(".ClickActions[0].Method", ex.JsonPath);
+        Assert.Contains("MenuActions has no public operation 'BtnContinueWn'", ex.Message);
+        Assert.Contains("did you mean 'BtnContinueWin'", ex.Message);
+    }
+
+    [Fact]
+    public void A_binding_made_in_code_to_a_missing_operation_is_logged_and_skipped()
     {
         using var dir = new TempFolder();
         var sink = new MemoryLogSink();
-        var data = Write(dir, Panel.Replace("BtnContinueWin\"", "BtnNowhere\""));
         var logger = new Logger();
         logger.AddSink(sink);
-        using var engine = new Lobshot.Runtime.Loop.Engine(new Lobshot.Runtime.Loop.EngineOptions { LevelData = data, Logger = logger, RethrowExceptions = true });
+        using var engine = new Lobshot.Runtime.Loop.Engine(new Lobshot.Runtime.Loop.EngineOptions { LevelData = Write(dir, Panel), Logger = logger, RethrowExceptions = true });
         engine.Scenes.LoadNow(0);
         engine.Frame(1 / 60f);
+        var button = engine.FindFirst<Button>()!;
+        button.ClickActions.Add(new UiAction { Target = engine.FindFirst<MenuActions>(), Method = "BtnNowhere" });
 
-        engine.FindFirst<Button>()!.Click();
+        button.Click();
 
         Assert.Contains(sink.Entries, e => e.Level == LogLevel.Error && e.Message.Contains("BtnNowhere"));
-        Assert.Equal(0, engine.FindFirst<MenuActions>()!.Continues);
+        Assert.Equal(1, engine.FindFirst<MenuActions>()!.Continues);
     }
 }

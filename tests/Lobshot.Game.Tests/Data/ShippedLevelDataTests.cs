@@ -1,0 +1,49 @@
+using System.Text.Json;
+using Lobshot.Game.Tests.Core;
+
+namespace Lobshot.Game.Tests.Data;
+
+/// <summary>The level data the game ships with: every name it uses is resolved when it loads.</summary>
+public sealed class ShippedLevelDataTests
+{
+    private static string AssetsFolder => Path.Combine(AppContext.BaseDirectory, "assets");
+
+    [Fact]
+    public void Every_operation_a_shipped_scene_or_template_names_was_resolved_at_load()
+    {
+        var data = GameRun.ShippedData.Value;
+        var written = new SortedSet<string>(StringComparer.Ordinal);
+        foreach (var file in Directory.EnumerateFiles(AssetsFolder, "*.json", SearchOption.AllDirectories))
+        {
+            var rel = Path.GetRelativePath(AssetsFolder, file).Replace('\\', '/');
+            if (!rel.StartsWith("scenes/", StringComparison.Ordinal) && !rel.StartsWith("templates/", StringComparison.Ordinal)) continue;
+            using var doc = JsonDocument.Parse(File.ReadAllText(file), new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
+            CollectOperations(doc.RootElement, "$", rel, written);
+        }
+
+        var resolved = data.Operations.Select(o => $"{o.File} {o.JsonPath}").ToHashSet(StringComparer.Ordinal);
+        Assert.NotEmpty(written);
+        Assert.All(written, w => Assert.Contains(w, resolved));
+        Assert.Equal(written.Count, resolved.Count);
+        Assert.All(data.Operations, o => Assert.NotNull(o.Component.GetMethod(o.Method)));
+        // The scenes load with every template; nothing in them is left to be found at first use.
+        Assert.Equal(data.Scenes.Count, JsonDocument.Parse(File.ReadAllText(Path.Combine(AssetsFolder, "project.json"))).RootElement.GetProperty("scenes").GetArrayLength());
+    }
+
+    /// <summary>Every "Method" written next to a "Target", by the JSON path the reader reports.</summary>
+    private static void CollectOperations(JsonElement e, string path, string file, SortedSet<string> found)
+    {
+        switch (e.ValueKind)
+        {
+            case JsonValueKind.Object:
+                if (e.TryGetProperty("Target", out _) && e.TryGetProperty("Method", out var m) && m.ValueKind == JsonValueKind.String)
+                    found.Add($"{file} {path}.Method");
+                foreach (var p in e.EnumerateObject()) CollectOperations(p.Value, $"{path}.{p.Name}", file, found);
+                break;
+            case JsonValueKind.Array:
+                var i = 0;
+                foreach (var x in e.EnumerateArray()) CollectOperations(x, $"{path}[{i++}]", file, found);
+                break;
+        }
+    }
+}
