@@ -33,11 +33,8 @@ public static class GameHooks
     public static void Attach(IFrameHost host, RunOptions options)
     {
         if (options.ScriptPath != null) new InputScriptPlayer(InputScript.Load(options.ScriptPath)).Attach(host);
-        if (options.Autoplay)
-        {
-            new Lobshot.Game.Dev.AutoPlayer().Attach(host);
-            new Lobshot.Game.Dev.EndPanelAutoPress().Attach(host);
-        }
+        if (options.Autoplay) Lobshot.Game.Dev.BuiltInPlayers.Attach(host, options.AutoplayStyle, options.Seed);
+        DevSummaryFields.Attach(host, options);
         if (options.UntilRoundEnd)
             host.AfterFrame += _ => { if (CoreSummaryFields.RoundIsOver()) host.RequestStop(); };
     }

@@ -49,6 +49,7 @@ public static class GameLauncher
         });
 
         if (options.ResetProgress) GameHooks.ResetProgress(engine);
+        if (options.Level > 0) engine.Prefs.SetInt(Lobshot.Game.Core.PrefKeys.LEVEL, options.Level - 1);
         GameHooks.Configure(engine, options);
 
         if (!options.Headless) return WindowedLauncher.Run(engine, options);

@@ -26,15 +26,23 @@ public static class Program
         var summary = new Option<bool>("--summary") { Description = "Print one JSON line describing the run at exit." };
         var script = new Option<string?>("--script") { Description = "Feed scripted input from FILE." };
         var untilRoundEnd = new Option<bool>("--until-round-end") { Description = "Stop when the round has ended (--frames stays the upper bound)." };
+        var level = new Option<int>("--level") { Description = "Start at level N (1-10): stored as the saved level before the first frame." };
+        var rounds = new Option<int>("--rounds") { Description = "Stop once N rounds have ended (--frames stays the upper bound)." };
         var resetProgress = new Option<bool>("--reset-progress") { Description = "Clear the stored progress before starting." };
-        var autoplay = new Option<bool>("--autoplay") { Description = "Let the built-in player play." };
+        var autoplay = new Option<string?>("--autoplay")
+        {
+            Description = "Let a built-in player play: expert (the default), casual, idle or chaos.",
+            Arity = ArgumentArity.ZeroOrOne,
+            HelpName = "STYLE",
+        };
+        var watchdog = new Option<bool>("--watchdog") { Description = "Check the game's promises while it runs; the summary counts broken ones." };
         var dev = new Option<bool>("--dev") { Description = "Development keys: Shift 5x / Ctrl 0.1x speed, F2 frame rate, F3 debug view, Q/W/E boosters, M kills the boss." };
         var replay = new Option<string?>("--replay") { Description = "Play a recorded round back (from replays/ in the data folder), in the window or with --headless, and say whether it ends as recorded." };
         var analyticsUrl = new Option<string?>("--analytics-url") { Description = "Also send analytics events to this HTTP collector (overrides LOBSHOT_ANALYTICS_URL; the token only comes from LOBSHOT_ANALYTICS_TOKEN)." };
 
         var root = new RootCommand("Lobshot: drag up to throw, clear the street.\n\nIn the game:\n  " + string.Join("\n  ", Lobshot.Game.UI.KeyHelp.Lines))
         {
-            headless, frames, seed, dataDir, assets, screenshot, window, stats, uncapped, summary, script, untilRoundEnd, resetProgress, autoplay, analyticsUrl, dev, replay,
+            headless, frames, seed, dataDir, assets, screenshot, window, stats, uncapped, summary, script, untilRoundEnd, rounds, level, resetProgress, autoplay, watchdog, analyticsUrl, dev, replay,
         };
 
         root.SetAction(result =>
@@ -52,6 +60,22 @@ public static class Program
                 Console.Error.WriteLine("lobshot: --frames must not be negative.");
                 return ExitUsage;
             }
+            if (result.GetValue(level) is < 0 or > Lobshot.Game.Core.LevelCycle.LevelCount)
+            {
+                Console.Error.WriteLine($"lobshot: --level expects 1 to {Lobshot.Game.Core.LevelCycle.LevelCount}.");
+                return ExitUsage;
+            }
+            if (result.GetValue(rounds) < 0)
+            {
+                Console.Error.WriteLine("lobshot: --rounds must not be negative.");
+                return ExitUsage;
+            }
+            var styleText = result.GetValue(autoplay);
+            if (!Lobshot.Game.Dev.BuiltInPlayers.TryParse(styleText, out var style))
+            {
+                Console.Error.WriteLine($"lobshot: --autoplay expects expert, casual, idle or chaos, not '{styleText}'.");
+                return ExitUsage;
+            }
             var options = new RunOptions
             {
                 Headless = result.GetValue(headless),
@@ -67,15 +91,19 @@ public static class Program
                 Summary = result.GetValue(summary),
                 ScriptPath = result.GetValue(script),
                 UntilRoundEnd = result.GetValue(untilRoundEnd),
+                Rounds = result.GetValue(rounds),
+                Level = result.GetValue(level),
                 ResetProgress = result.GetValue(resetProgress),
-                Autoplay = result.GetValue(autoplay),
+                Autoplay = result.GetResult(autoplay) != null,
+                AutoplayStyle = style,
+                Watchdog = result.GetValue(watchdog),
                 AnalyticsUrl = result.GetValue(analyticsUrl),
                 Dev = result.GetValue(dev),
                 ReplayPath = result.GetValue(replay),
             };
-            if (options.ReplayPath != null && (options.ScriptPath != null || options.Autoplay || options.ResetProgress))
+            if (options.ReplayPath != null && (options.ScriptPath != null || options.Autoplay || options.ResetProgress || options.Level > 0))
             {
-                Console.Error.WriteLine("lobshot: --replay plays the recorded input only; it cannot be combined with --script, --autoplay or --reset-progress.");
+                Console.Error.WriteLine("lobshot: --replay plays the recorded input only; it cannot be combined with --script, --autoplay, --level or --reset-progress.");
                 return ExitUsage;
             }
             if (options.ReplayPath != null) return Replays.ReplayRunner.Run(options);

@@ -18,8 +18,16 @@ public sealed record RunOptions
     public bool Summary { get; init; }
     public string? ScriptPath { get; init; }
     public bool UntilRoundEnd { get; init; }
+    /// <summary>Stop once this many rounds have ended (0: no limit); for long runs of a built-in player.</summary>
+    public int Rounds { get; init; }
     public bool ResetProgress { get; init; }
+    /// <summary>Start at this level (1..10; 0 keeps the saved one): stored as the saved level before the first frame.</summary>
+    public int Level { get; init; }
     public bool Autoplay { get; init; }
+    /// <summary>How the built-in player plays when <see cref="Autoplay"/> is on.</summary>
+    public Lobshot.Game.Dev.PlayerStyle AutoplayStyle { get; init; }
+    /// <summary>Check the game's promises while it runs and report broken ones (the summary counts them).</summary>
+    public bool Watchdog { get; init; }
     public string? AnalyticsUrl { get; init; }
     /// <summary>Development keys work (time scale, debug readouts, booster and boss shortcuts).</summary>
     public bool Dev { get; init; }

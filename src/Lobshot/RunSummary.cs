@@ -25,6 +25,7 @@ public sealed class RunSummary
         CoreSummaryFields.Register(summary);
         PlayerSummaryFields.Register(summary);
         EnemySummaryFields.Register(summary);
+        DevSummaryFields.Register(summary);
         return summary;
     }
 

@@ -61,7 +61,7 @@ public static class WindowedRunner
         var (tris, calls, instances) = host.LastDrawFigures;
         var physics = engine.GetSystem<Lobshot.Runtime.Physics.PhysicsWorld>();
         var members = string.Create(System.Globalization.CultureInfo.InvariantCulture,
-            $"\"mode\":\"window\",\"exceptions\":{engine.ExceptionCount},\"triangles\":{tris},\"drawCalls\":{calls},\"instances\":{instances}," +
+            $"\"mode\":\"window\",\"triangles\":{tris},\"drawCalls\":{calls},\"instances\":{instances}," +
             $"\"physicsSteps\":{physics.StepCount},\"teleports\":{physics.TeleportCount}");
         return host.Stats != null ? members + "," + host.Stats.ToJsonMembers() : members;
     }

@@ -27,8 +27,6 @@ public sealed class AutoPlayer
     /// <summary>Frames to wait on the start panel before tapping it.</summary>
     public const int StartDelayFrames = 45;
 
-    private const float Gravity = 9.81f;
-    private const float HitHeight = 0.4f;
     /// <summary>Seconds from the release of the pointer until the item leaves the hand (the aim pose).</summary>
     private const float ReleaseDelay = 0.12f;
     /// <summary>A new target is picked this far from the last aim point while that item may still be flying.</summary>
@@ -146,7 +144,8 @@ public sealed class AutoPlayer
         if (!TryPickTarget(engine, out var target, out var targetVelocity)) return;
 
         var hand = thrower.rightPickupPosition.Exists() ? thrower.rightPickupPosition.Position : thrower.Transform.Position + new Vector3(0.3f, 1.5f, 0.2f);
-        if (!SolveSwipe(thrower, start, hand, target, targetVelocity, out var end, out var aim)) return;
+        if (!SwipeAim.SolveSwipe(thrower, start, hand, target, targetVelocity, ReleaseDelay, out var end, out var aim, out var error)
+            || error >= SwipeAim.ReachError) return;
 
         _start = start;
         _end = end;
@@ -157,29 +156,8 @@ public sealed class AutoPlayer
         engine.Input.PointerDown(start * engine.Input.ScreenSize);
     }
 
-    /// <summary>The viewport point of the throw-start area's centre, checked with the same ray the detection casts.</summary>
-    private bool TryFindStartPoint(Engine engine, Camera camera, out Vector2 start)
-    {
-        start = default;
-        var layer = engine.Layers.IndexOf("ThrowStart");
-        if (layer < 0) return false;
-        var detection = engine.FindFirst<PlayerStartThrowDetection>();
-        var mask = detection != null && detection.detectionLayerMask != 0 ? detection.detectionLayerMask : 1 << layer;
-        _colliders.Clear();
-        engine.Objects.FindAll(_colliders, includeInactive: false);
-        foreach (var c in _colliders)
-        {
-            if (c.SceneObject.Layer != layer || !c.IsActiveAndEnabled) continue;
-            var screen = camera.WorldToScreenPoint(c.Bounds.Center);
-            var ray = camera.ScreenPointToRay(new Vector2(screen.X, screen.Y));
-            if (!engine.GetSystem<PhysicsWorld>().Raycast(ray.Origin, ray.Direction, float.PositiveInfinity, mask, true, out _)) continue;
-            start = engine.Input.ScreenToViewport(new Vector2(screen.X, screen.Y));
-            _colliders.Clear();
-            return true;
-        }
-        _colliders.Clear();
-        return false;
-    }
+    private bool TryFindStartPoint(Engine engine, Camera camera, out Vector2 start) =>
+        SwipeAim.TryFindStartPoint(engine, camera, _colliders, out start);
 
     private bool TryPickTarget(Engine engine, out Vector3 target, out Vector3 velocity)
     {
@@ -218,50 +196,5 @@ public sealed class AutoPlayer
         foreach (var b in _bosses)
             if (b is Component c) Consider(c.Transform.Position, Vector3.Zero, ref target, ref velocity);
         return found;
-    }
-
-    /// <summary>
-    /// Searches swipe ends (across the screen, then the swipe's length) for the one whose launch velocity, from the
-    /// throw control itself, lands the item closest to where the target will be.
-    /// </summary>
-    private static bool SolveSwipe(PlayerThrow thrower, Vector2 start, Vector3 hand, Vector3 target, Vector3 targetVelocity,
-        out Vector2 bestEnd, out Vector3 bestAim)
-    {
-        bestEnd = default;
-        bestAim = target;
-        var bestError = float.MaxValue;
-        for (var ix = 0; ix <= 50; ix++)
-        {
-            var ex = 0.1f + ix * 0.016f;
-            for (var iy = 0; iy <= 60; iy++)
-            {
-                var dy = 0.03f + iy * 0.012f;
-                var end = new Vector2(ex, Math.Min(start.Y + dy, 0.99f));
-                var v = thrower.GetThrowVelocity(start, end, Vector3.Zero);
-                if (!TryLanding(hand, v, out var landing, out var flight)) continue;
-                var aim = target + targetVelocity * (flight + ReleaseDelay);
-                var dx = landing.X - aim.X;
-                var dz = landing.Z - aim.Z;
-                var error = dx * dx + dz * dz;
-                if (error >= bestError) continue;
-                bestError = error;
-                bestEnd = end;
-                bestAim = aim;
-            }
-        }
-        return bestError < 2.5f * 2.5f;
-    }
-
-    private static bool TryLanding(Vector3 from, Vector3 v, out Vector3 landing, out float flight)
-    {
-        landing = default;
-        flight = 0;
-        var h = from.Y - HitHeight;
-        var disc = v.Y * v.Y + 2f * Gravity * h;
-        if (disc < 0) return false;
-        flight = (v.Y + MathF.Sqrt(disc)) / Gravity;
-        if (flight <= 0) return false;
-        landing = from + v * flight;
-        return true;
     }
 }

@@ -15,8 +15,17 @@ public sealed class EndPanelAutoPress
     /// <summary>Frames the panel stays up before the press (the coins finish counting).</summary>
     public const int WaitFrames = 100;
 
+    private readonly Func<int>? _nextWait;
     private int _shownFrames;
+    private int _wait = WaitFrames;
     private bool _releasePending;
+
+    /// <summary>A presser that waits <see cref="WaitFrames"/>, or as long as <paramref name="nextWait"/> says before each press.</summary>
+    public EndPanelAutoPress(Func<int>? nextWait = null)
+    {
+        _nextWait = nextWait;
+        if (nextWait != null) _wait = nextWait();
+    }
 
     public int Presses { get; private set; }
 
@@ -37,7 +46,7 @@ public sealed class EndPanelAutoPress
             : ui.losePanel.Exists() && ui.losePanel.ActiveInHierarchy ? nameof(UiManager.BtnRestartGameLose)
             : null;
         if (method == null) { _shownFrames = 0; return; }
-        if (++_shownFrames < WaitFrames) return;
+        if (++_shownFrames < _wait) return;
 
         var button = FindButton(method == nameof(UiManager.BtnContinueWin) ? ui.winPanel : ui.losePanel, method);
         var rect = button?.GetComponent<RectTransform>();
@@ -45,6 +54,7 @@ public sealed class EndPanelAutoPress
         input.PointerDown(rect.ScreenPosition);
         _releasePending = true;
         _shownFrames = 0;
+        if (_nextWait != null) _wait = _nextWait();
         Presses++;
     }
 

@@ -96,6 +96,9 @@ public class CommandLineTests
     [InlineData("--frames", "-3")]
     [InlineData("--window", "huge")]
     [InlineData("--no-such-option")]
+    [InlineData("--autoplay", "sideways")]
+    [InlineData("--level", "11")]
+    [InlineData("--rounds", "-1")]
     public void Bad_options_get_a_clear_message(params string[] args)
     {
         var (code, err) = Run(args);

@@ -138,5 +138,21 @@ public class HeadlessRunTests : IDisposable
         Assert.False(Lobshot.GameHooks.ShouldStop(other, options));
     }
 
+    [Fact]
+    public void AWatchedIdleRoundOnAChosenLevelReportsItsLengthAndNoBrokenPromise()
+    {
+        var (code, output, _) = Run(null, "--level", "2", "--autoplay", "idle", "--watchdog", "--until-round-end", "--frames", "20000", "--summary");
+        Assert.Equal(0, code);
+        var s = Summary(output);
+        Assert.Equal(2, s.GetProperty("level").GetInt32());
+        Assert.Equal("lost", s.GetProperty("outcome").GetString());
+        Assert.Equal(0, s.GetProperty("throws").GetInt32());
+        Assert.InRange(s.GetProperty("roundSeconds").GetDouble(), 5, 180);
+        Assert.Equal(1, s.GetProperty("roundsEnded").GetInt32());
+        Assert.Equal(0, s.GetProperty("exceptions").GetInt32());
+        Assert.Equal(0, s.GetProperty("watchdog").GetInt32());
+        Assert.Equal(0, s.GetProperty("watchdogFirst").GetArrayLength());
+    }
+
     public void Dispose() => _folder.Dispose();
 }
