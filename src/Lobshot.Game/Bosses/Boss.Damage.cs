@@ -2,6 +2,7 @@ using System.Numerics;
 using Lobshot.Runtime.Mathematics;
 using Lobshot.Runtime.Scenes;
 using Lobshot.Runtime.Tweens;
+using Lobshot.Game.Combat;
 
 namespace Lobshot.Game.Bosses;
 
@@ -15,6 +16,8 @@ public sealed partial class Boss
     public const float LockShownScale = 0.01f;
     public const float IndicatorLowY = 2.1f;
     public const float IndicatorHighY = 2.3f;
+    public static readonly Color BlockedLockColor = new(0.95f, 0.22f, 0.2f, 1f);
+    public const float BlockedPop = 1.45f;
 
     /// <summary>Every hit flinches; one at least 3 seconds after the last accepted hit also takes health and locks the bar.</summary>
     public void Damage(int value)
@@ -22,7 +25,11 @@ public sealed partial class Boss
         if (isDead) return;
         animator?.Hit();
         var now = Engine.Time.Time;
-        if (now - damageTime < HitLockSeconds) return;
+        if (now - damageTime < HitLockSeconds)
+        {
+            Blocked();
+            return;
+        }
         damageTime = now;
         damageController?.Damage(value);
         LockHealthBar();
@@ -40,10 +47,26 @@ public sealed partial class Boss
             fill.DoColor(LockedBarColor, 1f).SetDelay(0.4f);
         }
         Invoke(nameof(DefaultHealthBarColor), HitLockSeconds);
+        RoundTally.Instance.BossLocked = true;
+    }
+
+    /// <summary>A hit the lock turned away: the lock flashes red and pops, and the HUD says so.</summary>
+    private void Blocked()
+    {
+        RoundTally.Instance.BlockedHits++;
+        if (!healthbarLockFace.Exists()) return;
+        healthbarLockFace.DoKill();
+        healthbarLockFace.Color = BlockedLockColor;
+        healthbarLockFace.DoColor(_lockFaceColor, 0.5f);
+        var t = healthbarLockFace.Transform;
+        t.DoKill();
+        t.LocalScale = new Vector3(BlockedPop);
+        t.DoScale(1f, 0.3f).SetEase(Ease.OutBack);
     }
 
     public void DefaultHealthBarColor()
     {
+        RoundTally.Instance.BossLocked = false;
         if (healthbarLock.Exists()) healthbarLock.Transform.DoScale(0f, 0.1f).SetEase(Ease.Linear);
         var fill = damageController?.FillImage;
         if (fill == null) return;

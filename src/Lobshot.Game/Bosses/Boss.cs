@@ -55,6 +55,10 @@ public sealed partial class Boss : Singleton<Boss>, IFrameUpdate, IExplosionBoss
     public float damageTime = -1f;
     /// <summary>Gold coins that burst out as the boss falls (a look only: the round's coins come from the minions).</summary>
     public ParticleEffect? deathCoinBurst;
+    /// <summary>The face of the lock icon, which flashes when a hit is turned away.</summary>
+    public Image? healthbarLockFace;
+
+    private Lobshot.Runtime.Mathematics.Color _lockFaceColor = Lobshot.Runtime.Mathematics.Color.White;
 
     private Action? _stopHandler;
     private Action? _idleHandler;
@@ -80,6 +84,8 @@ public sealed partial class Boss : Singleton<Boss>, IFrameUpdate, IExplosionBoss
         if (healthbarLock.Exists()) healthbarLock.Transform.LocalScale = System.Numerics.Vector3.Zero;
 
         damageController = GetComponent<DamageController>();
+        RoundTally.Instance.BossHealth = damageController;
+        if (healthbarLockFace.Exists()) _lockFaceColor = healthbarLockFace.Color;
         _deadHandler ??= Dead;
         damageController?.OnDead.Add(_deadHandler);
         if (damageController != null)

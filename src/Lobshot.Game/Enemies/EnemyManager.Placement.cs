@@ -2,6 +2,7 @@ using System.Collections;
 using System.Numerics;
 using Lobshot.Game.Core;
 using Lobshot.Game.Players;
+using Lobshot.Game.Combat;
 
 namespace Lobshot.Game.Enemies;
 
@@ -43,6 +44,8 @@ public sealed partial class EnemyManager
             Engine.Log.Warning("The enemy manager has no enemy template; the level has no enemies.");
             return;
         }
+        var tally = RoundTally.Instance;
+        tally.EnemiesTotal = tally.EnemiesLeft = enemyCount;
         var playerPos = Player.Instance.Transform.Position;
         for (var i = 0; i < enemyCount; i++)
         {

@@ -2,6 +2,7 @@ using Lobshot.Game.Core;
 using Lobshot.Runtime.Data;
 using Lobshot.Runtime.Scenes;
 using Lobshot.Game.Players;
+using Lobshot.Game.Combat;
 
 namespace Lobshot.Game.Enemies;
 
@@ -109,6 +110,7 @@ public sealed partial class EnemyManager : Singleton<EnemyManager>
             DiedCount++;
             break;
         }
+        RoundTally.Instance.EnemiesLeft = Math.Max(0, enemyCount - DiedCount);
         CheckGameState();
     }
 
