@@ -2,11 +2,18 @@ namespace Lobshot.Runtime.Loop;
 
 public sealed partial class Engine
 {
-    /// <summary>The most physics steps one frame may run; the clock's delta cap keeps it from being reached.</summary>
+    /// <summary>
+    /// The most physics steps one frame may run (0.16 s of scaled time); what is left over then is dropped, so a slow
+    /// frame cannot snowball. A frame clipped to the clock's 0.1 s delta cap reaches it above a time scale of 1.6; a
+    /// 60-frames-a-second frame only above 9.6.
+    /// </summary>
     public const int MaxPhysicsStepsPerFrame = 8;
 
+    /// <summary>Wall-clock milliseconds the last frame spent in its physics steps (for the frame-time figures).</summary>
+    public double LastPhysicsMs { get; private set; }
+
     /// <summary>
-    /// Runs one frame of <paramref name="unscaledDelta"/> seconds. The order, written down once:
+    /// Runs one frame of <paramref name="unscaledDelta"/> seconds. The order, written down once (a test records it):
     /// <list type="number">
     /// <item>input was fed by the host before this call;</item>
     /// <item>the clock advances (the delta is capped, then scaled);</item>
@@ -18,13 +25,11 @@ public sealed partial class Engine
     /// <item>per-frame hooks;</item>
     /// <item>the sequence point: sequences, then delayed calls, then each system's frame update (tweens);</item>
     /// <item>late hooks, then each system's late update (animation, IK, camera);</item>
-    /// <item>end of frame: destroys, hook-list changes, a requested scene load, then input flags are cleared.</item>
+    /// <item>end of frame: destroys, hook-list changes, a requested scene load, each system's end of frame, then input
+    /// flags are cleared.</item>
     /// </list>
     /// Drawing happens after this call, from the state it leaves.
     /// </summary>
-    /// <summary>Wall-clock milliseconds the last frame spent in its physics steps (for the frame-time figures).</summary>
-    public double LastPhysicsMs { get; private set; }
-
     public void Frame(float unscaledDelta)
     {
         Input.Recorder?.FrameStarting(unscaledDelta);

@@ -111,11 +111,11 @@ public sealed partial class PhysicsWorld
         }
     }
 
-    /// <summary>Sets the velocities that carry a kinematic host to the target pose within one step (or jumps when far).</summary>
     private static bool Finite(Vector3 p, Quaternion r)
         => float.IsFinite(p.X) && float.IsFinite(p.Y) && float.IsFinite(p.Z)
            && float.IsFinite(r.X) && float.IsFinite(r.Y) && float.IsFinite(r.Z) && float.IsFinite(r.W);
 
+    /// <summary>Sets the velocities that carry a kinematic host to the target pose within one step (or jumps when far).</summary>
     private static void Drive(BodyHost host, Vector3 target, Quaternion targetRotation, float dt)
     {
         // A broken pose (a division by zero somewhere in game code) must not poison the simulation: hold still.

@@ -24,7 +24,7 @@ namespace Lobshot.Runtime.Scenes;
 /// Sequences and delayed calls belong to the component: destroying it ends both; deactivating its object or
 /// <see cref="StopAllSequences"/> ends its sequences only.
 /// </summary>
-public abstract partial class Component
+public abstract class Component
 {
     private bool _enabled = true;
     private SceneObject? _sceneObject;
@@ -99,7 +99,7 @@ public abstract partial class Component
 
     public override string ToString() => $"{(_sceneObject?.Name ?? "?")} ({GetType().Name})";
 
-    // Sequences (see Component.Sequences.cs) and delayed calls (Component.DelayedCalls.cs) live in partial files.
+    /// <summary>Ends this component's sequences, and its delayed calls too when asked (on destruction).</summary>
     internal void StopOwnedWork(bool includeDelayedCalls)
     {
         Engine.Sequences.StopAll(this);
