@@ -36,7 +36,7 @@ public static class HeadlessRunner
         }
         if (options.Summary || options.Stats)
         {
-            var members = FormattableString.Invariant($"\"mode\":\"headless\",\"exceptions\":{engine.ExceptionCount}");
+            var members = "\"mode\":\"headless\"";
             GameHooks.Finish(host, options, stats != null ? members + "," + stats.ToHeadlessJsonMembers() : members);
         }
         return Program.ExitOk;

@@ -152,6 +152,9 @@ public class HeadlessRunTests : IDisposable
         Assert.Equal(0, s.GetProperty("exceptions").GetInt32());
         Assert.Equal(0, s.GetProperty("watchdog").GetInt32());
         Assert.Equal(0, s.GetProperty("watchdogFirst").GetArrayLength());
+        // Tools read the line as an object: a name written twice would break them.
+        var names = s.EnumerateObject().Select(p => p.Name).ToList();
+        Assert.Equal(names.Count, names.Distinct().Count());
     }
 
     public void Dispose() => _folder.Dispose();
