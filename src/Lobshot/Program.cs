@@ -86,6 +86,7 @@ public static class Program
                 ScreenshotPath = result.GetValue(screenshot),
                 WindowWidth = w,
                 WindowHeight = h,
+                WindowSizeGiven = windowText != null,
                 Stats = result.GetValue(stats),
                 Uncapped = result.GetValue(uncapped),
                 Summary = result.GetValue(summary),

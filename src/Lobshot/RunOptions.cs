@@ -12,6 +12,8 @@ public sealed record RunOptions
     public string? ScreenshotPath { get; init; }
     public int WindowWidth { get; init; } = 540;
     public int WindowHeight { get; init; } = 960;
+    /// <summary>The size came from <c>--window</c>: it wins over the stored window settings for this launch.</summary>
+    public bool WindowSizeGiven { get; init; }
     public bool Stats { get; init; }
     /// <summary>Frames back to back, without the 60 fps cap (frame-cost measurements).</summary>
     public bool Uncapped { get; init; }

@@ -27,12 +27,14 @@ public static class WindowedRunner
             Uncapped = options.Uncapped,
             ScriptedPointer = options.ScriptPath != null || options.Autoplay,
         };
+        windowOptions = WindowSettings.Restore(windowOptions, engine.Prefs, options.WindowSizeGiven);
         using var host = WindowHost.Open(engine, windowOptions, out var problem);
         if (host == null)
         {
             Console.Error.WriteLine($"lobshot: {problem}");
             return Program.ExitNoDisplay;
         }
+        WindowSettings.StoreChanges(engine);
         try
         {
             GameHooks.Attach(host, options);

@@ -8,7 +8,8 @@ namespace Lobshot.Runtime.Backend;
 /// Copies the window's mouse and keys into the engine's input before each frame. The mouse is the primary pointer
 /// (pointer y counts from the bottom). A press and release that both fall inside one frame reach the game as a press
 /// in one frame and a release in the next (see <see cref="PointerFeed"/>). The arrow keys drive the virtual joystick
-/// only while they are used, so an on-screen stick keeps it otherwise.
+/// only while they are used, so an on-screen stick keeps it otherwise. A key tapped within one frame still counts as
+/// a press (the window's queue of presses keeps it).
 /// </summary>
 internal sealed class InputBridge : IDisposable
 {
@@ -60,6 +61,16 @@ internal sealed class InputBridge : IDisposable
             var isDown = syncHeld && Raylib.IsKeyDown(rl);
             if (Raylib.IsKeyPressed(rl) || (isDown && !input.GetKey(key))) input.KeyDown(key);
             if (Raylib.IsKeyReleased(rl) || (syncHeld && !isDown && input.GetKey(key))) input.KeyUp(key);
+        }
+        // The window's queue keeps presses whose release came in the same frame; the held state above never saw them.
+        for (var queued = Raylib.GetKeyPressed(); queued != 0; queued = Raylib.GetKeyPressed())
+        {
+            foreach (var (key, rl) in RaylibConvert.Keys)
+            {
+                if ((int)rl != queued || input.GetKeyDown(key) || Raylib.IsKeyDown(rl)) continue;
+                input.KeyDown(key);
+                input.KeyUp(key);
+            }
         }
 
         var x = (Raylib.IsKeyDown(KeyboardKey.Right) ? 1f : 0f) - (Raylib.IsKeyDown(KeyboardKey.Left) ? 1f : 0f);

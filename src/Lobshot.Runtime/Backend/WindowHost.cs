@@ -12,7 +12,7 @@ namespace Lobshot.Runtime.Backend;
 /// and debug overlays); a screenshot on the last frame when asked; then the wait that holds the target frame rate.
 /// Everything runs on the thread that called <see cref="Run"/>, which must be the one that created the host.
 /// </summary>
-public sealed class WindowHost : IFrameHost, IDisposable
+public sealed partial class WindowHost : IFrameHost, IDisposable
 {
     private const int MinWidth = 270;
     private const int MinHeight = 480;
@@ -91,6 +91,7 @@ public sealed class WindowHost : IFrameHost, IDisposable
         _open = true;
         Raylib.SetWindowMinSize(MinWidth, MinHeight);
         Raylib.SetExitKey(KeyboardKey.Null);
+        RestoreWindow();
         Raylib.SetTargetFPS(0); // the loop paces itself so the figures can tell drawing from waiting
         _textures = new GpuTextureCache();
         _scene = new SceneRenderer(_textures, _engine.Log);
@@ -175,7 +176,9 @@ public sealed class WindowHost : IFrameHost, IDisposable
 
     private void HandleWindowKeys()
     {
-        if (Raylib.IsKeyPressed(KeyboardKey.F11)) Raylib.ToggleBorderlessWindowed();
+        var control = _engine.GetSystem<WindowControl>();
+        if (Raylib.IsKeyPressed(KeyboardKey.F11)) control.Fullscreen = !control.Fullscreen;
+        SyncWindow(control);
     }
 
     /// <summary>Pauses while the window is minimised or has lost focus (after it first had it: a bare virtual

@@ -5,8 +5,24 @@ public sealed record WindowOptions
 {
     public const string GameTitle = "Lobshot";
 
-    public int Width { get; init; } = 540;
-    public int Height { get; init; } = 960;
+    public const int DefaultWidth = 540;
+    public const int DefaultHeight = 960;
+
+    public int Width { get; init; } = DefaultWidth;
+    public int Height { get; init; } = DefaultHeight;
+
+    /// <summary>The size was stored by an earlier run: it falls back to the default when it does not fit the screen.</summary>
+    public bool SizeFromSettings { get; init; }
+
+    /// <summary>Where the window's top-left corner goes; ignored (the system places it) when off every monitor.</summary>
+    public (int X, int Y)? Position { get; init; }
+
+    /// <summary>Open filling the screen (borderless, the size of the monitor).</summary>
+    public bool Fullscreen { get; init; }
+
+    /// <summary>The window's icon as RGBA bytes, <see cref="IconSize"/> pixels square, rows from the top.</summary>
+    public byte[]? Icon { get; init; }
+    public int IconSize { get; init; }
     public string Title { get; init; } = GameTitle;
 
     /// <summary>Frames to run before closing; 0 runs until the window is closed.</summary>

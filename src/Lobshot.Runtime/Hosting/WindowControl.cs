@@ -25,9 +25,12 @@ public sealed class WindowControl : EngineSystem
     /// <summary>Hosts: the window's state now; raises <see cref="Changed"/> when it differs from the last report.</summary>
     public void Report(bool fullscreen, (int Width, int Height, int X, int Y) windowed, bool raise = true)
     {
-        var changed = fullscreen != Fullscreen || windowed != Windowed;
+        var changed = fullscreen != _reportedFullscreen || windowed != Windowed;
+        _reportedFullscreen = fullscreen;
         Fullscreen = fullscreen;
         Windowed = windowed;
         if (changed && raise) Changed?.Invoke();
     }
+
+    private bool _reportedFullscreen;
 }

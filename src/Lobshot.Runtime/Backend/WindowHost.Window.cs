@@ -1,0 +1,102 @@
+using System.Diagnostics;
+using Lobshot.Runtime.Hosting;
+using Raylib_cs;
+
+namespace Lobshot.Runtime.Backend;
+
+// The window's own state: the size, place and fullscreen it opens with, the icon, and the fullscreen switch and
+// resizing while it runs, reported to WindowControl once the window has settled.
+public sealed partial class WindowHost
+{
+    /// <summary>Seconds a new size or place must hold before it is reported (a drag reports once, at its end).</summary>
+    private const double SettleSeconds = 0.5;
+
+    private bool _fullscreen;
+    private (int Width, int Height, int X, int Y) _windowed;
+    private (int Width, int Height, int X, int Y) _seen;
+    private long _seenSince;
+    private bool _reportPending;
+
+    private void RestoreWindow()
+    {
+        if (_options.Icon is { } icon && _options.IconSize > 0 && icon.Length >= _options.IconSize * _options.IconSize * 4)
+            SetIcon(icon, _options.IconSize);
+        var monitor = Raylib.GetCurrentMonitor();
+        var (mw, mh) = (Raylib.GetMonitorWidth(monitor), Raylib.GetMonitorHeight(monitor));
+        if (_options.SizeFromSettings && mw > 0 && mh > 0 && (_options.Width > mw || _options.Height > mh))
+        {
+            _engine.Log.Warning($"The stored window size {_options.Width}x{_options.Height} does not fit the screen ({mw}x{mh}); using the default.");
+            var scale = Math.Min(1f, Math.Min(mw * 0.9f / WindowOptions.DefaultWidth, mh * 0.9f / WindowOptions.DefaultHeight));
+            Raylib.SetWindowSize(Math.Max(MinWidth, (int)(WindowOptions.DefaultWidth * scale)), Math.Max(MinHeight, (int)(WindowOptions.DefaultHeight * scale)));
+        }
+        if (_options.Position is { } p)
+        {
+            if (OnSomeMonitor(p.X, p.Y)) Raylib.SetWindowPosition(p.X, p.Y);
+            else _engine.Log.Warning($"The stored window position {p.X},{p.Y} is off every screen; the system places the window.");
+        }
+        _windowed = _seen = Current();
+        var control = _engine.GetSystem<WindowControl>();
+        control.HasWindow = true;
+        control.Fullscreen = _options.Fullscreen;
+        SyncWindow(control);
+        control.Report(_fullscreen, _windowed, raise: false);
+    }
+
+    private static (int Width, int Height, int X, int Y) Current()
+    {
+        var pos = Raylib.GetWindowPosition();
+        return (Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), (int)pos.X, (int)pos.Y);
+    }
+
+    // The title bar's left end must lie on a monitor, so the player can always grab the window.
+    private static bool OnSomeMonitor(int x, int y)
+    {
+        var count = Raylib.GetMonitorCount();
+        for (var i = 0; i < count; i++)
+        {
+            var at = Raylib.GetMonitorPosition(i);
+            var (w, h) = (Raylib.GetMonitorWidth(i), Raylib.GetMonitorHeight(i));
+            if (x + 40 >= at.X && x + 40 < at.X + w && y + 10 >= at.Y && y + 10 < at.Y + h) return true;
+        }
+        return false;
+    }
+
+    /// <summary>Applies an asked-for fullscreen change, and reports size and place changes once they held a moment.</summary>
+    private void SyncWindow(WindowControl control)
+    {
+        if (control.Fullscreen != _fullscreen)
+        {
+            Raylib.ToggleBorderlessWindowed();
+            _fullscreen = control.Fullscreen;
+            control.Report(_fullscreen, _windowed);
+            _seen = Current();
+            return;
+        }
+        if (_fullscreen) return;
+        var now = Current();
+        if (now != _seen)
+        {
+            _seen = now;
+            _seenSince = Stopwatch.GetTimestamp();
+            _reportPending = true;
+            return;
+        }
+        if (!_reportPending || Stopwatch.GetElapsedTime(_seenSince).TotalSeconds < SettleSeconds) return;
+        _reportPending = false;
+        _windowed = now;
+        control.Report(_fullscreen, _windowed);
+    }
+
+    private static void SetIcon(byte[] rgba, int size)
+    {
+        var image = Raylib.GenImageColor(size, size, Color.Blank);
+        for (var y = 0; y < size; y++)
+            for (var x = 0; x < size; x++)
+            {
+                var i = (y * size + x) * 4;
+                Raylib.ImageDrawPixel(ref image, x, y, new Color(rgba[i], rgba[i + 1], rgba[i + 2], rgba[i + 3]));
+            }
+        Raylib.SetWindowIcon(image);
+        Raylib.UnloadImage(image);
+    }
+}

@@ -1,0 +1,36 @@
+using Lobshot.Game.UI;
+using Lobshot.Runtime.Rendering;
+
+namespace Lobshot.Game.Tests.UI;
+
+public class GameIconTests
+{
+    [Theory]
+    [InlineData(16)]
+    [InlineData(64)]
+    [InlineData(256)]
+    public void The_icon_is_a_rounded_tile_with_clear_corners_at_any_size(int size)
+    {
+        var px = GameIcon.Rgba(size);
+        Assert.Equal(size * size * 4, px.Length);
+        byte Alpha(int x, int y) => px[(y * size + x) * 4 + 3];
+        Assert.Equal(0, Alpha(0, 0));
+        Assert.Equal(0, Alpha(size - 1, size - 1));
+        Assert.Equal(255, Alpha(size / 2, size / 2));
+        Assert.True(px.Where((_, i) => i % 4 == 0).Distinct().Count() > 4, "more than a flat colour");
+    }
+
+    /// <summary>Packaging writes the icon with LOBSHOT_WRITE_ICON=path.png (and LOBSHOT_ICON_SIZE, default 256).</summary>
+    [Fact]
+    public void The_icon_is_written_as_a_png_when_asked()
+    {
+        var path = Environment.GetEnvironmentVariable("LOBSHOT_WRITE_ICON");
+        using var folder = new Lobshot.Testing.TempFolder();
+        path ??= Path.Combine(folder.Path, "icon.png");
+        var size = int.TryParse(Environment.GetEnvironmentVariable("LOBSHOT_ICON_SIZE"), out var s) && s > 0 ? s : 256;
+        PngWriter.Write(path, GameIcon.Rgba(size), size, size);
+        var bytes = File.ReadAllBytes(path);
+        Assert.Equal(new byte[] { 0x89, 0x50, 0x4E, 0x47 }, bytes[..4]);
+        Assert.True(bytes.Length > 200);
+    }
+}
