@@ -23,21 +23,36 @@ public static class GameLauncher
             return Program.ExitUsage;
         }
 
-        LevelData data;
-        try
-        {
-            data = LoadLevelData(options.AssetsDir);
-        }
-        catch (LevelDataException ex)
-        {
-            Console.Error.WriteLine($"lobshot: the level data is broken: {ex.Message}");
-            return Program.ExitLevelData;
-        }
-
         var logger = new Logger();
         logger.AddSink(new ConsoleLogSink { MinimumLevel = options.Headless ? LogLevel.Info : LogLevel.Warning });
         using var fileSink = new FileLogSink(Path.Combine(dataFolder, "logs", LogFileName), dataFolder);
         logger.AddSink(fileSink);
+
+        // The sounds are made by code: started at once on other cores, they are ready when the level data names them.
+        Lobshot.Game.Audio.SfxClips.PrepareInBackground();
+        LevelData data;
+        try
+        {
+            if (options.Headless) data = LoadLevelData(options.AssetsDir);
+            else
+            {
+                // Opening the window takes as long as reading the level data: both at once.
+                var loading = Task.Run(() => LoadLevelData(options.AssetsDir));
+                var windowProblem = WindowedRunner.OpenEarly(options, logger);
+                if (windowProblem != null)
+                {
+                    Console.Error.WriteLine($"lobshot: {windowProblem}");
+                    return Program.ExitNoDisplay;
+                }
+                data = loading.GetAwaiter().GetResult();
+            }
+        }
+        catch (LevelDataException ex)
+        {
+            Lobshot.Runtime.Backend.WindowHost.CloseEarly();
+            Console.Error.WriteLine($"lobshot: the level data is broken: {ex.Message}");
+            return Program.ExitLevelData;
+        }
 
         using var engine = new Engine(new EngineOptions
         {

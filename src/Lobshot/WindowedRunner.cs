@@ -14,10 +14,13 @@ public static class WindowedRunner
     /// <summary>Frames drawn before the picture is taken when <c>--screenshot</c> comes without <c>--frames</c>.</summary>
     public const int DefaultScreenshotFrames = 120;
 
-    public static int Run(Engine engine, RunOptions options)
+    /// <summary>Opens the bare window ahead of the engine (see <see cref="WindowHost.OpenEarly"/>); the reason when it cannot.</summary>
+    public static string? OpenEarly(RunOptions options, Lobshot.Runtime.Logging.Logger log) => WindowHost.OpenEarly(WindowOptionsFor(options), log);
+
+    private static WindowOptions WindowOptionsFor(RunOptions options)
     {
         var frames = options.Frames > 0 ? options.Frames : options.ScreenshotPath != null ? DefaultScreenshotFrames : 0;
-        var windowOptions = new WindowOptions
+        return new WindowOptions
         {
             Width = options.WindowWidth,
             Height = options.WindowHeight,
@@ -27,6 +30,11 @@ public static class WindowedRunner
             Uncapped = options.Uncapped,
             ScriptedPointer = options.ScriptPath != null || options.Autoplay,
         };
+    }
+
+    public static int Run(Engine engine, RunOptions options)
+    {
+        var windowOptions = WindowOptionsFor(options);
         windowOptions = WindowSettings.Restore(windowOptions, engine.Prefs, options.WindowSizeGiven);
         using var host = WindowHost.Open(engine, windowOptions, out var problem);
         if (host == null)
@@ -64,7 +72,7 @@ public static class WindowedRunner
         var physics = engine.GetSystem<Lobshot.Runtime.Physics.PhysicsWorld>();
         var members = string.Create(System.Globalization.CultureInfo.InvariantCulture,
             $"\"mode\":\"window\",\"triangles\":{tris},\"drawCalls\":{calls},\"instances\":{instances}," +
-            $"\"physicsSteps\":{physics.StepCount},\"teleports\":{physics.TeleportCount}");
+            $"\"physicsSteps\":{physics.StepCount},\"teleports\":{physics.TeleportCount},\"firstFrameMs\":{host.FirstShownMs:0}");
         return host.Stats != null ? members + "," + host.Stats.ToJsonMembers() : members;
     }
 

@@ -38,6 +38,14 @@ public static class SfxClips
 
     public static IEnumerable<string> Names => ByName.Keys;
 
+    /// <summary>Starts making every clip on the thread pool (start-up: they take a tenth of a second one after the
+    /// other); <see cref="TryGet"/> waits for one still being made.</summary>
+    public static void PrepareInBackground()
+    {
+        foreach (var lazy in ByName.Values)
+            ThreadPool.QueueUserWorkItem(static l => _ = l.Value, lazy, preferLocal: false);
+    }
+
     public static bool TryGet(string name, out AudioClip clip)
     {
         if (ByName.TryGetValue(name, out var lazy))

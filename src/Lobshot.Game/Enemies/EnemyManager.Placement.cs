@@ -17,6 +17,7 @@ public sealed partial class EnemyManager
         InitBlocks();
         yield return null;
         InitEnemies();
+        Engine.Scenes.ReleaseSetUp();
     }
 
     /// <summary>Builds the grid from the manager's position: <see cref="lines"/> along x across <see cref="width"/>,

@@ -65,6 +65,8 @@ public sealed partial class EnemyManager : Singleton<EnemyManager>
     public void Init()
     {
         Initialized = true;
+        // The street is shown once its enemies stand in it.
+        Engine.Scenes.HoldSetUp();
         StartSequence(initialization());
         StartSequence(ControlThrowableEnemies());
     }

@@ -35,14 +35,44 @@ public sealed partial class WindowHost : IFrameHost, IDisposable
         Stats = options.Stats ? new FrameStats() : null;
     }
 
-    /// <summary>Opens the window, or returns null with the reason (one sentence) when no window can be opened.</summary>
+    private static bool _nativeOpen;
+
+    /// <summary>Opens the window, or returns null with the reason (one sentence) when no window can be opened. A
+    /// window opened ahead with <see cref="OpenEarly"/> is taken over.</summary>
     public static WindowHost? Open(Engine engine, WindowOptions options, out string? problem)
     {
-        problem = DisplayCheck.Problem();
+        problem = OpenEarly(options, engine.Log);
         if (problem != null) return null;
         var host = new WindowHost(engine, options);
         host.OpenWindow();
         return host;
+    }
+
+    /// <summary>Opens the bare window before there is an engine, so that start-up can load the level data meanwhile;
+    /// <see cref="Open"/> takes it over. Returns the reason when no window can be opened (nothing is opened then).</summary>
+    public static string? OpenEarly(WindowOptions options, Logging.Logger log)
+    {
+        if (_nativeOpen) return null;
+        var problem = DisplayCheck.Problem();
+        if (problem != null) return problem;
+        NativeLog.Install(log);
+        var flags = ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint;
+        if (options.Hidden) flags |= ConfigFlags.HiddenWindow;
+        Raylib.SetConfigFlags(flags);
+        Raylib.InitWindow(options.Width, options.Height, options.Title);
+        Raylib.SetWindowMinSize(MinWidth, MinHeight);
+        Raylib.SetExitKey(KeyboardKey.Null);
+        Raylib.SetTargetFPS(0); // the loop paces itself so the figures can tell drawing from waiting
+        _nativeOpen = true;
+        return null;
+    }
+
+    /// <summary>Closes a window from <see cref="OpenEarly"/> that no host took over (start-up failed after it).</summary>
+    public static void CloseEarly()
+    {
+        if (!_nativeOpen) return;
+        _nativeOpen = false;
+        Raylib.CloseWindow();
     }
 
     /// <summary>Figures of the run when <see cref="WindowOptions.Stats"/> was asked for.</summary>
@@ -65,6 +95,9 @@ public sealed partial class WindowHost : IFrameHost, IDisposable
         _overlay.DrawScreen = screen;
     }
 
+    /// <summary>Milliseconds from the process's start to the end of the first frame shown (0 before it).</summary>
+    public double FirstShownMs { get; private set; }
+
     /// <summary>True when the screenshot was asked for and written.</summary>
     public bool ScreenshotWritten { get; private set; }
 
@@ -83,16 +116,11 @@ public sealed partial class WindowHost : IFrameHost, IDisposable
 
     private void OpenWindow()
     {
-        NativeLog.Install(_engine.Log);
-        var flags = ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint;
-        if (_options.Hidden) flags |= ConfigFlags.HiddenWindow;
-        Raylib.SetConfigFlags(flags);
-        Raylib.InitWindow(_options.Width, _options.Height, _options.Title);
         _open = true;
-        Raylib.SetWindowMinSize(MinWidth, MinHeight);
-        Raylib.SetExitKey(KeyboardKey.Null);
+        // A window opened early has the asked or default size; the stored one is known only now.
+        if (Raylib.GetScreenWidth() != _options.Width || Raylib.GetScreenHeight() != _options.Height)
+            Raylib.SetWindowSize(_options.Width, _options.Height);
         RestoreWindow();
-        Raylib.SetTargetFPS(0); // the loop paces itself so the figures can tell drawing from waiting
         _textures = new GpuTextureCache();
         _scene = new SceneRenderer(_textures, _engine.Log);
         _fonts = new FontCache();
@@ -108,7 +136,8 @@ public sealed partial class WindowHost : IFrameHost, IDisposable
     public int Run()
     {
         var screenshotFrame = _options.ScreenshotPath != null ? Math.Max(1, _options.Frames) : -1;
-        Loop(_options.Frames > 0 ? _options.Frames : int.MaxValue, screenshotFrame);
+        // A screenshot run ends with its picture, which waits for a scene being set up to be shown.
+        Loop(_options.Frames > 0 && screenshotFrame < 0 ? _options.Frames : int.MaxValue, screenshotFrame);
         return 0;
     }
 
@@ -140,12 +169,16 @@ public sealed partial class WindowHost : IFrameHost, IDisposable
             _audio?.Update();
 
             var renderStart = Stopwatch.GetTimestamp();
-            Draw(Frames + 1 == screenshotFrame);
+            // A scene still being set up is not shown: the window keeps its last picture meanwhile.
+            var shown = !_engine.Scenes.IsSettingUp;
+            if (shown) Draw(screenshotFrame > 0 && Frames + 1 >= screenshotFrame);
+            else Raylib.PollInputEvents();
             var renderMs = Stopwatch.GetElapsedTime(renderStart).TotalMilliseconds;
             Frames++;
+            if (shown && FirstShownMs == 0) FirstShownMs = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
             AfterFrame?.Invoke(_engine);
 
-            if (Frames == screenshotFrame || Frames >= lastFrame) break;
+            if ((shown && Frames >= screenshotFrame && screenshotFrame > 0) || Frames >= lastFrame) break;
             WaitForNextFrame(frameStart);
             Stats?.Record(Stopwatch.GetElapsedTime(frameStart).TotalMilliseconds, updateMs, _engine.LastPhysicsMs, renderMs);
         }
@@ -206,6 +239,6 @@ public sealed partial class WindowHost : IFrameHost, IDisposable
         _fonts?.Dispose();
         _scene?.Dispose();
         _textures?.Dispose();
-        Raylib.CloseWindow();
+        CloseEarly();
     }
 }
