@@ -1,6 +1,7 @@
 using Lobshot.Game.Core;
 using Lobshot.Runtime.Hosting;
 using Lobshot.Runtime.Input;
+using Lobshot.Runtime.Replays;
 using Lobshot.Runtime.Scenes;
 
 namespace Lobshot.Game.UI;
@@ -19,6 +20,9 @@ public sealed partial class PauseMenu : Component, IFrameUpdate
     public SceneObject? levelsPanel;
     public SceneObject? helpPanel;
     public Runtime.UI.Text? txtHelp;
+
+    /// <summary>Shown only when the run is being recorded (in the window).</summary>
+    public SceneObject? saveReplayButton;
 
     /// <summary>Shown while the start panel is (the level selector before the first round).</summary>
     public SceneObject? startLevelsButton;
@@ -43,6 +47,7 @@ public sealed partial class PauseMenu : Component, IFrameUpdate
 
     protected override void OnFirstFrame()
     {
+        if (saveReplayButton.Exists()) saveReplayButton.SetActive(Engine.FindSystem<ReplayRequests>()?.Recording == true);
         BuildSettings();
         UpdateStartButton();
     }
@@ -116,6 +121,9 @@ public sealed partial class PauseMenu : Component, IFrameUpdate
     public void BtnQuit() => Engine.Quit();
 
     public void BtnHelp() => SetHelp(!HelpOpen);
+
+    /// <summary>Saves the recording of the session so far, as F8 does; the window says where.</summary>
+    public void BtnSaveReplay() => Engine.GetSystem<ReplayRequests>().RequestSave();
 
     private void SetHelp(bool on)
     {

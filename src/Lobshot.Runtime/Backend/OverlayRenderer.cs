@@ -53,8 +53,14 @@ internal sealed class OverlayRenderer : IDisposable
 
     private void DrawNotice(Hosting.ScreenNotice notice, int width, int height)
     {
-        var size = Math.Clamp(height / 40f, 16f, 40f);
+        var size = Math.Clamp(height / 40f, 14f, 40f);
         var text = System.Numerics.Vector2.Zero with { X = Raylib.MeasureTextEx(_fonts.Font, notice.Text, size, 0).X };
+        if (text.X > width * 0.9f)
+        {
+            // A long file name on a narrow window: a smaller line rather than one cut at the edges.
+            size *= width * 0.9f / text.X;
+            text.X = width * 0.9f;
+        }
         var pad = size * 0.5f;
         var x = (width - text.X) / 2f;
         var y = size * 1.2f;

@@ -125,6 +125,8 @@ public static class ReplayRunner
     private static void Prepare(Engine engine, ReplayPlayer player)
     {
         engine.Input.ScreenSize = player.Recording.Header.Screen;
+        // The recorded run offered its menus' "save replay" button; the replay shows it too (pressing it does nothing).
+        engine.GetSystem<ReplayRequests>().Recording = true;
         engine.GetSystem<DebugDrawSystem>();
         engine.GetSystem<DebugGuiSystem>();
         engine.Scenes.LoadNow(0);
