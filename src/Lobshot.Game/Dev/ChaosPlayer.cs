@@ -1,7 +1,9 @@
 using System.Numerics;
 using Lobshot.Runtime.Hosting;
 using Lobshot.Runtime.Input;
+using Lobshot.Game.UI;
 using Lobshot.Runtime.Loop;
+using Lobshot.Runtime.UI;
 
 namespace Lobshot.Game.Dev;
 
@@ -9,7 +11,8 @@ namespace Lobshot.Game.Dev;
 /// A built-in player that does anything a person's hands can: presses, moves and releases the pointer anywhere on
 /// the screen (panels and buttons included, a press and release in one frame too), presses and holds keys (the
 /// game's own and others), and sends the game to the background and back, all at random. Seeded, so a seed gives
-/// the same storm. Feed it before every frame.
+/// the same storm. It leaves alone the buttons that would end the session or swap the round for another (quit,
+/// restart, the level choice): a storm that quits the game tells a playtest nothing. Feed it before every frame.
 /// </summary>
 public sealed class ChaosPlayer
 {
@@ -30,6 +33,13 @@ public sealed class ChaosPlayer
 
     private static readonly Key[] AllKeys = Enum.GetValues<Key>().Where(k => k != Key.None).ToArray();
 
+    /// <summary>Button operations that leave the round being played.</summary>
+    private static readonly string[] LeavingOperations =
+    {
+        nameof(PauseMenu.BtnQuit), nameof(PauseMenu.BtnRestartLevel), nameof(PauseMenu.BtnLevels),
+    };
+
+    private readonly List<Button> _buttons = new();
     private readonly Random _random;
     private readonly Dictionary<Key, int> _heldUntil = new();
     private readonly List<Key> _release = new();
@@ -61,21 +71,40 @@ public sealed class ChaosPlayer
             return;
         }
 
-        Pointer(input);
+        Pointer(engine, input);
         Keys(input);
     }
 
-    private void Pointer(InputState input)
+    private void Pointer(Engine engine, InputState input)
     {
         var at = input.ViewportToScreen(new Vector2(_random.NextSingle(), _random.NextSingle()));
         if (!input.PointerHeld)
         {
+            if (LeavesTheRound(engine, at)) return;
             if (_random.NextSingle() < ClickInOneFrameChance) { input.PointerDown(at); input.PointerUp(at); }
             else if (_random.NextSingle() < PressChance) input.PointerDown(at);
             return;
         }
         if (_random.NextSingle() < ReleaseChance) input.PointerUp(at);
         else if (_random.NextSingle() < MoveChance) input.PointerMove(at);
+    }
+
+    private bool LeavesTheRound(Engine engine, Vector2 screen)
+    {
+        _buttons.Clear();
+        engine.Objects.FindAll(_buttons, includeInactive: false);
+        var leaves = false;
+        foreach (var b in _buttons)
+        {
+            if (!b.IsActiveAndEnabled) continue;
+            var leaving = b.GetComponent<LevelSelectorButton>() != null;
+            foreach (var a in b.ClickActions)
+                leaving |= Array.IndexOf(LeavingOperations, a.Method) >= 0;
+            var rect = leaving ? b.GetComponent<RectTransform>() : null;
+            if (rect != null && rect.GetScreenRect().Contains(screen)) { leaves = true; break; }
+        }
+        _buttons.Clear();
+        return leaves;
     }
 
     private void Keys(InputState input)
