@@ -53,6 +53,13 @@ public static class GameLauncher
             Console.Error.WriteLine($"lobshot: the level data is broken: {ex.Message}");
             return Program.ExitLevelData;
         }
+        var levels = Lobshot.Game.Core.LevelList.CountIn(data);
+        if (options.Level > levels && levels > 0)
+        {
+            Lobshot.Runtime.Backend.WindowHost.CloseEarly();
+            Console.Error.WriteLine($"lobshot: --level expects 1 to {levels}.");
+            return Program.ExitUsage;
+        }
 
         using var engine = new Engine(new EngineOptions
         {

@@ -26,7 +26,7 @@ public static class Program
         var summary = new Option<bool>("--summary") { Description = "Print one JSON line describing the run at exit." };
         var script = new Option<string?>("--script") { Description = "Feed scripted input from FILE." };
         var untilRoundEnd = new Option<bool>("--until-round-end") { Description = "Stop when the round has ended (--frames stays the upper bound)." };
-        var level = new Option<int>("--level") { Description = "Start at level N (1-10): stored as the saved level before the first frame." };
+        var level = new Option<int>("--level") { Description = "Start at level N (1 up to the number of levels): stored as the saved level before the first frame." };
         var rounds = new Option<int>("--rounds") { Description = "Stop once N rounds have ended (--frames stays the upper bound)." };
         var resetProgress = new Option<bool>("--reset-progress") { Description = "Clear the stored progress before starting." };
         var autoplay = new Option<string?>("--autoplay")
@@ -60,9 +60,9 @@ public static class Program
                 Console.Error.WriteLine("lobshot: --frames must not be negative.");
                 return ExitUsage;
             }
-            if (result.GetValue(level) is < 0 or > Lobshot.Game.Core.LevelCycle.LevelCount)
+            if (result.GetValue(level) < 0)
             {
-                Console.Error.WriteLine($"lobshot: --level expects 1 to {Lobshot.Game.Core.LevelCycle.LevelCount}.");
+                Console.Error.WriteLine("lobshot: --level expects a level number from 1.");
                 return ExitUsage;
             }
             if (result.GetValue(rounds) < 0)

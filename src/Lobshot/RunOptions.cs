@@ -23,7 +23,7 @@ public sealed record RunOptions
     /// <summary>Stop once this many rounds have ended (0: no limit); for long runs of a built-in player.</summary>
     public int Rounds { get; init; }
     public bool ResetProgress { get; init; }
-    /// <summary>Start at this level (1..10; 0 keeps the saved one): stored as the saved level before the first frame.</summary>
+    /// <summary>Start at this level (1 up to the number of levels; 0 keeps the saved one): stored as the saved level before the first frame.</summary>
     public int Level { get; init; }
     public bool Autoplay { get; init; }
     /// <summary>How the built-in player plays when <see cref="Autoplay"/> is on.</summary>

@@ -29,7 +29,7 @@ public sealed class SaveData : Singleton<SaveData>
     public int GetLevelReached()
     {
         var reached = Math.Max(Engine.Prefs.GetInt(PrefKeys.LEVEL_REACHED, 0), GetLevel());
-        return Math.Clamp(reached, 0, LevelCycle.LevelCount - 1);
+        return LevelCycle.Clamp(reached);
     }
 
     public int GetCoin() => Engine.Prefs.GetInt(PrefKeys.COIN, 0);

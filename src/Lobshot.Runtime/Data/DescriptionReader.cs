@@ -128,7 +128,7 @@ internal sealed partial class DescriptionReader
             if (!_data.Registry.TryResolve(typeEl.GetString()!, out var type, out var problem))
                 throw Fail($"{cpath}.type", problem!);
 
-            var description = new ComponentDescription { Type = type, JsonPath = cpath };
+            var description = new ComponentDescription { Type = type, JsonPath = cpath, Json = c.Clone() };
             foreach (var p in c.EnumerateObject())
             {
                 if (p.Name == "type") continue;

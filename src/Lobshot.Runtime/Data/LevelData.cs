@@ -89,8 +89,16 @@ public sealed class LevelData
             data._scenes.Add(data.LoadScene(folder, s.GetString()!, rel, $"$.scenes[{i}]"));
             i++;
         }
+        foreach (var check in FindAll<ILevelDataCheck>(componentAssemblies)) check.Check(data);
         return data;
     }
+
+    /// <summary>One instance of every concrete class of <typeparamref name="T"/> in the assemblies (and the runtime's own).</summary>
+    private static IEnumerable<T> FindAll<T>(Assembly[] assemblies) where T : class =>
+        assemblies.Append(typeof(LevelData).Assembly).Distinct()
+            .SelectMany(a => a.GetTypes())
+            .Where(t => !t.IsAbstract && typeof(T).IsAssignableFrom(t) && t.GetConstructor(Type.EmptyTypes) != null)
+            .Select(t => (T)Activator.CreateInstance(t)!);
 
     private void LoadConverters(Assembly[] assemblies)
     {

@@ -14,6 +14,9 @@ internal sealed class GameRun(string? dataFolder = null, LevelData? levelData = 
     public static readonly Lazy<LevelData> ShippedData = new(() =>
         LevelData.Load(Path.Combine(AppContext.BaseDirectory, "assets"), typeof(GameplayManager).Assembly));
 
+    /// <summary>The number of levels the shipped level data lists.</summary>
+    public static int ShippedLevelCount => LevelList.CountIn(ShippedData.Value);
+
     public string? DataFolder { get; } = dataFolder;
 
     public AnalyticsServices Services => Engine.GetSystem<AnalyticsServices>();
@@ -51,4 +54,7 @@ internal sealed class GameRun(string? dataFolder = null, LevelData? levelData = 
     public GameEvents Events => GameFlowService.Instance.gameEvents;
     public GameplayManager Gameplay => GameplayManager.Instance;
     public int SavedLevel => Engine.Prefs.GetInt(PrefKeys.LEVEL);
+
+    /// <summary>The number of levels the run's level data lists.</summary>
+    public int LevelCount => LevelList.CountIn(Engine.LevelData);
 }

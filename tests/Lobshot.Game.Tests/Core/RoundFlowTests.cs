@@ -30,8 +30,8 @@ public class RoundFlowTests
         Assert.Equal(60, run.Engine.Time.TargetFrameRate);
 
         var layouts = run.Engine.FindFirst<LevelManager>()!.levels;
-        Assert.Equal(10, layouts.Count);
-        Assert.Equal(Enumerable.Range(0, 10).Select(i => i == savedIndex), layouts.Select(l => l.ActiveSelf));
+        Assert.Equal(run.LevelCount, layouts.Count);
+        Assert.Equal(Enumerable.Range(0, run.LevelCount).Select(i => i == savedIndex), layouts.Select(l => l.ActiveSelf));
 
         var enemySide = type == GameTypeEnum.Enemy;
         Assert.Equal(enemySide, EnemyManager.Instance.Initialized);
@@ -52,9 +52,10 @@ public class RoundFlowTests
     [Theory]
     [InlineData(0, 1)]
     [InlineData(8, 9)]
-    [InlineData(9, 0)]
+    [InlineData(-1, 0)] // the last level
     public void A_win_advances_the_saved_index_around_the_cycle(int savedIndex, int next)
     {
+        if (savedIndex < 0) savedIndex += GameRun.ShippedLevelCount;
         using var run = GameAt(savedIndex).Tap();
         run.Events.EndRound(true);
         Assert.Equal(next, run.SavedLevel);

@@ -16,6 +16,19 @@ public class LevelSelectorTests
                         { "name": "Lock", "active": false, "components": [ { "type": "RectTransform" } ] } ] }
         """;
 
+    /// <summary>The number of levels the test data lists (not the shipped ten, so nothing can lean on that).</summary>
+    private const int Levels = 8;
+
+    /// <summary>A level list of <see cref="Levels"/> empty layouts, in a template that is never placed.</summary>
+    private static string LayoutsTemplate()
+    {
+        var names = Enumerable.Range(1, Levels).Select(i => $"L{i}").ToList();
+        return $$"""
+            { "name": "Layouts", "components": [ { "type": "LevelManager", "levels": [ {{string.Join(", ", names.Select(n => $"\"@Layouts/{n}\""))}} ] } ],
+              "children": [ {{string.Join(", ", names.Select(n => $"{{ \"name\": \"{n}\" }}"))}} ] }
+            """;
+    }
+
     /// <summary>A build of <paramref name="sceneCount"/> scenes: a boot scene with the loader, then the selector's scene,
     /// then empty ones.</summary>
     private static LevelData Build(int sceneCount, bool byScenes, bool debugger = true)
@@ -29,6 +42,7 @@ public class LevelSelectorTests
         var files = new List<(string, string)>
         {
             ("templates/LevelButton.json", ButtonTemplate),
+            ("templates/Layouts.json", LayoutsTemplate()),
             ("s0.json", """{ "objects": [ { "name": "Loader", "components": [ { "type": "LevelLoader" } ] } ] }"""),
             ("s1.json", $$"""{ "objects": {{selector}} }"""),
         };
@@ -71,17 +85,16 @@ public class LevelSelectorTests
     }
 
     [Fact]
-    public void Fixed_mode_makes_ten_buttons_and_a_press_stores_its_level_and_plays_the_game_scene()
+    public void Fixed_mode_makes_a_button_per_level_and_a_press_stores_its_level_and_plays_the_game_scene()
     {
         using var run = new GameRun(levelData: Build(3, byScenes: false));
         run.Engine.Prefs.SetInt(PrefKeys.LEVEL, 4);
         var selector = Boot(run);
-        Assert.Equal(10, selector.Buttons.Count);
+        Assert.Equal(Levels, selector.Buttons.Count);
         Assert.Equal(2, selector.Buttons[2].GetComponent<LevelSelectorButton>()!.id);
 
         // A save from before the highest-reached key unlocks up to its level.
-        Assert.Equal(new[] { true, true, true, true, true, false, false, false, false, false },
-            selector.Buttons.Select(b => b.Interactable));
+        Assert.Equal(Enumerable.Range(0, Levels).Select(i => i <= 4), selector.Buttons.Select(b => b.Interactable));
         Assert.True(selector.Buttons[7].Transform.Find(LevelSelectorUI.LockName)!.SceneObject.ActiveSelf);
         selector.Buttons[7].Click();
         run.Step(2);
@@ -98,13 +111,14 @@ public class LevelSelectorTests
     public void The_highest_level_reached_outlasts_the_cycle_back_to_the_first_level()
     {
         using var run = new GameRun().GameSceneOnly();
-        run.Engine.Prefs.SetInt(PrefKeys.LEVEL, 9);
+        var last = run.LevelCount - 1;
+        run.Engine.Prefs.SetInt(PrefKeys.LEVEL, last);
         run.Engine.Scenes.Reload();
         run.Step(2).Tap();
         Lobshot.Game.Players.Player.Instance.PlayerWin();
         Assert.Equal(0, run.SavedLevel);
-        Assert.Equal(9, SaveData.Instance.GetLevelReached());
-        Assert.Equal(9, run.Engine.Prefs.GetInt(PrefKeys.LEVEL_REACHED));
+        Assert.Equal(last, SaveData.Instance.GetLevelReached());
+        Assert.Equal(last, run.Engine.Prefs.GetInt(PrefKeys.LEVEL_REACHED));
     }
 
     [Fact]
