@@ -30,14 +30,24 @@ public static class GameLauncher
 
         // The sounds are made by code: started at once on other cores, they are ready when the level data names them.
         Lobshot.Game.Audio.SfxClips.PrepareInBackground();
-        LevelData data;
+        LevelData? data = null;
         try
         {
-            if (options.Headless) data = LoadLevelData(options.AssetsDir);
-            else
+            // A start level is checked against the data's level list before a window opens: the data comes first then.
+            if (options.Headless || options.Level > 0)
+            {
+                data = LoadLevelData(options.AssetsDir);
+                var levels = Lobshot.Game.Core.LevelList.CountIn(data);
+                if (options.Level > levels && levels > 0)
+                {
+                    Console.Error.WriteLine($"lobshot: --level expects 1 to {levels}.");
+                    return Program.ExitUsage;
+                }
+            }
+            if (!options.Headless)
             {
                 // Opening the window takes as long as reading the level data: both at once.
-                var loading = Task.Run(() => LoadLevelData(options.AssetsDir));
+                var loading = data != null ? Task.FromResult(data) : Task.Run(() => LoadLevelData(options.AssetsDir));
                 var windowProblem = WindowedRunner.OpenEarly(options, logger);
                 if (windowProblem != null)
                 {
@@ -52,13 +62,6 @@ public static class GameLauncher
             Lobshot.Runtime.Backend.WindowHost.CloseEarly();
             Console.Error.WriteLine($"lobshot: the level data is broken: {ex.Message}");
             return Program.ExitLevelData;
-        }
-        var levels = Lobshot.Game.Core.LevelList.CountIn(data);
-        if (options.Level > levels && levels > 0)
-        {
-            Lobshot.Runtime.Backend.WindowHost.CloseEarly();
-            Console.Error.WriteLine($"lobshot: --level expects 1 to {levels}.");
-            return Program.ExitUsage;
         }
 
         using var engine = new Engine(new EngineOptions
