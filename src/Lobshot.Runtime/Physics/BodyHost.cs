@@ -50,6 +50,12 @@ internal sealed class BodyHost
     public Vector3 CodePosition;
     public Quaternion CodeRotation = Quaternion.Identity;
 
+    /// <summary>Set to the query's number when a query found this host's transform away from its body: the query
+    /// then tests its shapes at <see cref="QueryPosition"/> and <see cref="QueryRotation"/>.</summary>
+    public int QueryStamp;
+    public Vector3 QueryPosition;
+    public Quaternion QueryRotation = Quaternion.Identity;
+
     public bool IsDynamic => Native.MotionType == MotionType.Dynamic;
 
     /// <summary>A collider of this host as the transform it follows.</summary>

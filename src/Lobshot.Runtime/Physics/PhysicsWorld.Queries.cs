@@ -1,10 +1,12 @@
 using System.Numerics;
 using Jitter2.Collision;
+using Jitter2.Collision.Shapes;
 using Jitter2.LinearMath;
 
 namespace Lobshot.Runtime.Physics;
 
-// Ray casts and sphere overlaps. Both see enabled colliders on active objects only, filtered by a layer mask.
+// Ray casts and sphere overlaps. Both see enabled colliders on active objects only, filtered by a layer mask, where
+// their transforms are now (PhysicsWorld.QueryPoses.cs), also when they were moved or placed since the last step.
 public sealed partial class PhysicsWorld
 {
     private readonly List<IDynamicTreeProxy> _queryHits = new();
@@ -40,26 +42,60 @@ public sealed partial class PhysicsWorld
         hit = default;
         if (_world == null || direction.LengthSquared() < Tiny || !(maxDistance > 0)) return false;
         EnsureTopology();
+        FindMovedHosts();
         var dir = Vector3.Normalize(direction);
         _rayPre ??= RayPre;
         _rayPost ??= RayPost;
         _rayMask = layerMask;
         _rayTriggers = includeTriggers;
         var max = float.IsFinite(maxDistance) ? maxDistance : float.MaxValue;
-        if (!_world.DynamicTree.RayCast(origin.ToJ(), dir.ToJ(), max, _rayPre, _rayPost, out var proxy, out var normal, out var lambda)) return false;
-        if (proxy is not IShapeOwner { Owner: var shape }) return false;
-        hit.Collider = shape.Collider;
-        hit.Distance = lambda;
-        hit.Point = origin + dir * lambda;
-        hit.Normal = normal.ToNumerics();
+        ColliderShape? best = null;
+        var bestDistance = max;
+        var bestNormal = Vector3.Zero;
+        var o = origin.ToJ();
+        var d = dir.ToJ();
+        if (_world.DynamicTree.RayCast(o, d, max, _rayPre, _rayPost, out var proxy, out var normal, out var lambda)
+            && proxy is IShapeOwner { Owner: var shape })
+        {
+            best = shape;
+            bestDistance = lambda;
+            bestNormal = normal.ToNumerics();
+        }
+        // Shapes whose bodies have not caught up with their transforms yet, where the transforms are.
+        for (var i = 0; i < _movedHosts.Count; i++)
+        {
+            var h = _movedHosts[i];
+            var ori = h.QueryRotation.ToJ();
+            var pos = h.QueryPosition.ToJ();
+            for (var k = 0; k < h.Shapes.Count; k++)
+            {
+                var s = h.Shapes[k];
+                if (!RayTakes(s)) continue;
+                if (!NarrowPhase.RayCast(s.Native, ori, pos, o, d, out var l, out var nrm)) continue;
+                if (nrm.LengthSquared() <= 0f || !(l < bestDistance)) continue;
+                best = s;
+                bestDistance = l;
+                bestNormal = nrm.ToNumerics();
+            }
+        }
+        _movedHosts.Clear();
+        if (best == null) return false;
+        hit.Collider = best.Collider;
+        hit.Distance = bestDistance;
+        hit.Point = origin + dir * bestDistance;
+        hit.Normal = bestNormal;
         return true;
     }
 
     public bool Raycast(Vector3 origin, Vector3 direction, out RaycastHit hit, float maxDistance = float.PositiveInfinity, int layerMask = Physics.AllLayers)
         => Raycast(origin, direction, maxDistance, layerMask, true, out hit);
 
+    // Shapes of moved hosts are left to the test at their transforms' poses.
     private bool RayPre(IDynamicTreeProxy proxy)
-        => proxy is IShapeOwner { Owner: var s } && (_rayMask & (1 << s.Layer)) != 0 && (_rayTriggers || !s.Trigger) && s.Collider.IsEffective;
+        => proxy is IShapeOwner { Owner: var s } && s.Host.QueryStamp != _queryStamp && RayTakes(s);
+
+    private bool RayTakes(ColliderShape s)
+        => (_rayMask & (1 << s.Layer)) != 0 && (_rayTriggers || !s.Trigger) && s.Collider.IsEffective;
 
     // The library reports a start inside a shape as a hit at distance 0 with no normal.
     private static bool RayPost(DynamicTree.RayCastResult result) => result.Normal.LengthSquared() > 0f;
@@ -78,6 +114,7 @@ public sealed partial class PhysicsWorld
         results.Clear();
         if (_world == null || !(radius >= 0) || !float.IsFinite(radius)) return;
         EnsureTopology();
+        FindMovedHosts();
         var c = center.ToJ();
         var box = new JBoundingBox(c - new JVector(radius), c + new JVector(radius));
         _queryHits.Clear();
@@ -86,13 +123,30 @@ public sealed partial class PhysicsWorld
         var identity = JQuaternion.Identity;
         for (var i = 0; i < _queryHits.Count; i++)
         {
-            if (_queryHits[i] is not IShapeOwner { Owner: var s }) continue;
+            if (_queryHits[i] is not IShapeOwner { Owner: var s } || s.Host.QueryStamp == _queryStamp) continue;
             if ((layerMask & (1 << s.Layer)) == 0 || (!includeTriggers && s.Trigger) || !s.Collider.IsEffective) continue;
             var n = s.Host.Native;
             if (!NarrowPhase.Overlap(sphere, s.Native, identity, n.Orientation, c, n.Position)) continue;
             results.Add(s.Collider);
         }
         _queryHits.Clear();
+        // Shapes whose bodies have not caught up with their transforms yet, where the transforms are.
+        for (var i = 0; i < _movedHosts.Count; i++)
+        {
+            var h = _movedHosts[i];
+            var ori = h.QueryRotation.ToJ();
+            var pos = h.QueryPosition.ToJ();
+            for (var k = 0; k < h.Shapes.Count; k++)
+            {
+                var s = h.Shapes[k];
+                if ((layerMask & (1 << s.Layer)) == 0 || (!includeTriggers && s.Trigger) || !s.Collider.IsEffective) continue;
+                ShapeHelper.CalculateBoundingBox(s.Native, ori, pos, out var bounds);
+                if (JBoundingBox.Disjoint(bounds, box)) continue;
+                if (!NarrowPhase.Overlap(sphere, s.Native, identity, ori, c, pos)) continue;
+                results.Add(s.Collider);
+            }
+        }
+        _movedHosts.Clear();
         if (results.Count > 1) results.Sort(ById);
     }
 

@@ -39,4 +39,20 @@ public class CrowdedStreetTests
         Assert.True(runners.All(e => e.state != EnemyStateEnum.Run), report);
         Assert.Contains(runners, e => Vector3.Distance(e.Transform.Position, spot) > 0.6f);
     }
+
+    [Fact]
+    public void Every_start_enemy_finds_itself_near_an_enemy_on_its_block_and_steps_once_by_a_random_offset()
+    {
+        using var run = new GameRun().GameSceneOnly();
+        run.Step(3);
+        var m = EnemyManager.Instance;
+        var offsets = m.GameStartEnemyList
+            .Select(e => m.blockList.Where(b => !b.isEmpty).Min(b => Vector3.Distance(b.position, e.Transform.Position)))
+            .ToList();
+        Assert.Equal(15, offsets.Count);
+        Assert.All(offsets, d => Assert.InRange(d, 1e-4f, 1.01f));
+        var before = m.GameStartEnemyList.Select(e => e.Transform.Position).ToList();
+        run.Advance(2f);
+        Assert.Equal(before, m.GameStartEnemyList.Select(e => e.Transform.Position));
+    }
 }

@@ -27,7 +27,8 @@ public class ThrowFlowTests
     {
         using var run = new GameRun().GameSceneOnly();
         run.Advance(1f).Tap().Advance(0.5f);
-        Swipe(run, new Vector2(0.5f, 0.15f), new Vector2(0.5f, 0.6f));
+        // Half the screen's height lands the item at the front of the crowd, before any held-back enemy is out.
+        Swipe(run, new Vector2(0.5f, 0.15f), new Vector2(0.5f, 0.5f));
         run.Advance(3f);
 
         Assert.Equal(1, PlayerThrow.Instance.ThrowCount);

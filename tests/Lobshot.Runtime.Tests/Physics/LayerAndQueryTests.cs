@@ -133,4 +133,42 @@ public class LayerAndQueryTests
         Assert.Equal("New", h.Collider!.Name);
         Assert.Single(P.OverlapSphere(new Vector3(0, 0, 2.4f), 0.2f));
     }
+
+    [Theory]
+    [InlineData(Motion.Static, false)]
+    [InlineData(Motion.Kinematic, false)]
+    [InlineData(Motion.Dynamic, false)]
+    [InlineData(Motion.Static, true)]
+    [InlineData(Motion.Kinematic, true)]
+    public void Queries_see_a_collider_where_its_transform_is_now_when_it_was_moved_or_placed_since_the_last_step(Motion motion, bool placedWhileInactive)
+    {
+        using var t = new TestEngine();
+        var from = new Vector3(0, 0, 3);
+        var to = new Vector3(5, 0, 3);
+        var ball = Ball(t.Engine, "Ball", from, motion, log: false);
+        if (motion == Motion.Dynamic) ball.GetComponent<RigidBody>()!.UseGravity = false;
+        t.Frames(2);
+        Assert.True(P.Raycast(Vector3.Zero, Vector3.UnitZ, out _));
+
+        if (placedWhileInactive)
+        {
+            ball.SetActive(false);
+            t.Frames(1);
+            ball.Transform.Position = to;
+            ball.SetActive(true);
+        }
+        else ball.Transform.Position = to;
+
+        // Asked before any step: where the transform says, and no longer where the body was.
+        for (var frame = 0; frame < 2; frame++)
+        {
+            Assert.True(P.Raycast(new Vector3(5, 0, 0), Vector3.UnitZ, out var h), $"ray missed it after {frame} frames");
+            Assert.Equal("Ball", h.Collider!.Name);
+            Assert.Equal(2.5f, h.Distance, 3);
+            Assert.False(P.Raycast(Vector3.Zero, Vector3.UnitZ, out _, 10f), $"the ray still found it where it was after {frame} frames");
+            Assert.Single(P.OverlapSphere(to + new Vector3(0, 0, -0.6f), 0.2f));
+            Assert.Empty(P.OverlapSphere(from, 0.6f));
+            t.Frames(1);
+        }
+    }
 }
