@@ -19,7 +19,7 @@ public class PlayerStyleTests
     };
 
     /// <summary>Plays up to <paramref name="seconds"/> or the round's end; returns what the round came to.</summary>
-    private static (bool Over, bool? Won, int Throws, int Killed, int Health, int Frames, bool Paused) Play(PlayerStyle style, int seed, float seconds)
+    private static (bool Over, bool? Won, int Throws, int Killed, int Health, int Frames, bool Paused, int NextDraw) Play(PlayerStyle style, int seed, float seconds)
     {
         using var run = new GameRun(seed: seed).Boot();
         var feed = Player(style, seed);
@@ -30,7 +30,9 @@ public class PlayerStyleTests
             run.Step();
         }
         return (run.Events._roundIsOver, run.Events.Won, PlayerThrow.Instance.ThrowCount, EnemyManager.Instance.DiedCount,
-            Lobshot.Game.Players.Player.Instance.damageController!.health, frames, run.Engine.GetSystem<BackgroundPause>().IsPaused);
+            Lobshot.Game.Players.Player.Instance.damageController!.health, frames, run.Engine.GetSystem<BackgroundPause>().IsPaused,
+            // Where the run left the game's random source: two seeds can end alike in the coarse figures above.
+            run.Engine.Random.Range(0, 1 << 30));
     }
 
     [Theory]

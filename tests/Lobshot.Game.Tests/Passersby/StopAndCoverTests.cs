@@ -85,13 +85,15 @@ public class StopAndCoverTests
         using var run = StartedLevel();
         var npc = run.Engine.FindAll<Npc>()[0];
         var zone = npc.GetComponentInChildren<EnemyStopTrigger>()!;
-        var row = EnemyManager.Instance.EnemyList.Where(e => e.SceneObject.ActiveInHierarchy).Take(5).ToList();
-        run.AdvanceUntil(() => row.All(e => e.state is EnemyStateEnum.Walk or EnemyStateEnum.ZigZagWalk), 3f);
+        var planned = EnemyManager.Instance.ThrowPlan.Select(p => p.Enemy).ToHashSet();
+        var row = EnemyManager.Instance.EnemyList.Where(e => e.SceneObject.ActiveInHierarchy && !planned.Contains(e)).Take(5).ToList();
 
-        // A row across the passer-by's way, a little ahead of its barrow: the zone stops them all where they stand.
+        // A row across the passer-by's way, a little ahead of its barrow, walking to their pickups: the zone stops
+        // them all where they stand.
         for (var i = 0; i < row.Count; i++)
         {
             var p = zone.Transform.TransformPoint(new Vector3(-1.4f + i * 0.7f, 0, 3f));
+            row[i].StopAllSequences();
             row[i].agent!.Warp(new Vector3(p.X, 0, p.Z));
             row[i].WalkToPickUp();
         }
