@@ -1,3 +1,4 @@
+using Lobshot.Game.Combat;
 using System.Numerics;
 using Lobshot.Game.Core;
 using Lobshot.Game.Players;
@@ -21,10 +22,14 @@ public sealed partial class Boss
     private Vector3 _blastCentre;
     private float _blastTime = float.NegativeInfinity;
 
-    void Combat.IExplosionBoss.BlastAt(Vector3 centre)
+    /// <summary>The player's blast: the boss takes <see cref="Blast.BossDamage"/> and decides (a locked bar only
+    /// flinches); a blast that kills throws the body away from its centre.</summary>
+    bool IExplosionTarget.TakeBlast(in Blast blast)
     {
-        _blastCentre = centre;
+        _blastCentre = blast.Centre;
         _blastTime = Engine.Time.Time;
+        Damage(Blast.BossDamage);
+        return false;
     }
 
     /// <summary>

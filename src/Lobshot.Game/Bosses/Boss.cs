@@ -20,7 +20,7 @@ namespace Lobshot.Game.Bosses;
 /// runs out it falls as a ragdoll, takes every minion it made with it and the round is won. Hits and the bar are in
 /// <c>Boss.Damage.cs</c>, the throw in <c>Boss.Throwing.cs</c>, the end in <c>Boss.Death.cs</c>.
 /// </summary>
-public sealed partial class Boss : Singleton<Boss>, IFrameUpdate, IExplosionBoss
+public sealed partial class Boss : Singleton<Boss>, IFrameUpdate, IExplosionTarget
 {
     public const int Level4Health = 300;
     public const int Level8Health = 600;

@@ -17,7 +17,7 @@ namespace Lobshot.Game.Bosses;
 /// appeared and bursts: on the player it deals its damage; caught by an explosion, or when the boss dies, it leaves a
 /// coin. A second after bursting it goes back to the pool.
 /// </summary>
-public sealed class Minion : Component, IPoolable, ICollisionEnterHandler, IExplosionMinion
+public sealed class Minion : Component, IPoolable, ICollisionEnterHandler, IExplosionTarget
 {
     public const float MinRunSpeed = 2.9f;
     public const float MaxRunSpeed = 3.1f;
@@ -135,6 +135,13 @@ public sealed class Minion : Component, IPoolable, ICollisionEnterHandler, IExpl
 
     /// <summary>Bursts: on the player it deals <see cref="damage"/>, otherwise it sends its coin up. It does not ask
     /// whether it burst before; every call repeats the steps (and sends the coin again).</summary>
+    /// <summary>The player's blast kills a minion at once.</summary>
+    bool IExplosionTarget.TakeBlast(in Blast blast)
+    {
+        Dead(false);
+        return true;
+    }
+
     public void Dead(bool collideWithPlayer)
     {
         if (collideWithPlayer)

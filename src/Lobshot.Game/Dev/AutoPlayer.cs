@@ -36,8 +36,7 @@ public sealed class AutoPlayer
     private readonly List<Enemy> _enemies = new();
     // Kept between swipes: the player stand-in runs every frame and should not add to the game's garbage.
     private readonly List<Collider> _colliders = new();
-    private readonly List<IExplosionMinion> _minions = new();
-    private readonly List<IExplosionBoss> _bosses = new();
+    private readonly List<IExplosionTarget> _others = new();
 
     private int _framesInScene;
     private int _swipeFrame = -1;
@@ -187,14 +186,11 @@ public sealed class AutoPlayer
             var v = e.agent.Exists() && e.agent.IsActiveAndEnabled ? e.agent.Velocity : Vector3.Zero;
             Consider(e.Transform.Position, v, ref target, ref velocity);
         }
-        _minions.Clear();
-        engine.Objects.FindAll(_minions, includeInactive: false);
-        foreach (var m in _minions)
-            if (m is Component c) Consider(c.Transform.Position, Vector3.Zero, ref target, ref velocity);
-        _bosses.Clear();
-        engine.Objects.FindAll(_bosses, includeInactive: false);
-        foreach (var b in _bosses)
-            if (b is Component c) Consider(c.Transform.Position, Vector3.Zero, ref target, ref velocity);
+        // The boss, minions and whatever else a blast can hurt; enemies were weighed above with their speed.
+        _others.Clear();
+        engine.Objects.FindAll(_others, includeInactive: false);
+        foreach (var o in _others)
+            if (o is Component c and not Enemy) Consider(c.Transform.Position, Vector3.Zero, ref target, ref velocity);
         return found;
     }
 }

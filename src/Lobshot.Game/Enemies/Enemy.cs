@@ -17,7 +17,7 @@ namespace Lobshot.Game.Enemies;
 /// and dies as a ragdoll. Movement is in <c>Enemy.Movement.cs</c>, throwing and the pickup in
 /// <c>Enemy.Throwing.cs</c>, the end in <c>Enemy.Death.cs</c>.
 /// </summary>
-public sealed partial class Enemy : Component, IPhysicsStep, ICollisionEnterHandler, IExplosionEnemy
+public sealed partial class Enemy : Component, IPhysicsStep, ICollisionEnterHandler, IExplosionTarget
 {
     /// <summary>Radius in which a new enemy looks for others before nudging itself aside.</summary>
     public const float NearEnemyRadius = 1f;
@@ -139,12 +139,23 @@ public sealed partial class Enemy : Component, IPhysicsStep, ICollisionEnterHand
         if (c.SceneObject.CompareTag(EnemyNames.NpcContactTag) && debug) Engine.Log.Info("wow " + SceneObject.Name);
     }
 
-    bool IExplosionEnemy.InCover => state == EnemyStateEnum.Cover;
-
-    /// <summary>What an explosion pushes: always the enemy's own body, whose push the death hands to the ragdoll, so an
-    /// enemy holding an item or one that has just thrown flies as well (<see cref="rb"/> points at the item then, or
-    /// at nothing).</summary>
-    RigidBody? IExplosionEnemy.ExplosionBody => _ownBody.Exists() ? _ownBody : rb;
+    /// <summary>
+    /// The player's blast: in cover the enemy takes <see cref="Blast.CoverDamage"/>; in the open its body is pushed and
+    /// it dies. The push goes to the enemy's own body, which the death hands to the ragdoll, so an enemy holding an item
+    /// or one that has just thrown flies as well (<see cref="rb"/> points at the item then, or at nothing).
+    /// </summary>
+    bool IExplosionTarget.TakeBlast(in Blast blast)
+    {
+        if (state == EnemyStateEnum.Cover)
+        {
+            Damage(Blast.CoverDamage);
+            return false;
+        }
+        var body = _ownBody.Exists() ? _ownBody : rb;
+        if (body.Exists()) body.AddExplosionForce(blast.Power, blast.Centre, blast.Radius, blast.UpwardsModifier);
+        Dead();
+        return true;
+    }
 
     /// <summary>The projectile's alert volume calls this; an enemy does nothing about it.</summary>
     public void Sit()

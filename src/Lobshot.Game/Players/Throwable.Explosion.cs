@@ -9,8 +9,8 @@ namespace Lobshot.Game.Players;
 
 public sealed partial class Throwable
 {
-    public const int CoverDamage = 101;
-    public const int BossDamage = 34;
+    public const int CoverDamage = Blast.CoverDamage;
+    public const int BossDamage = Blast.BossDamage;
     public const float UpwardsModifier = 3f;
     private const float DefaultRadius = 5f;
     // The query lists grow to the largest blast seen and are kept: a crowd of fresh ragdoll parts can put hundreds
@@ -44,8 +44,9 @@ public sealed partial class Throwable
         foreach (var c in _secondQuery)
             if (!Represented(c)) _targets.Add(c);
 
+        var blast = new Blast(centre, explosionPower, explosionRadius, UpwardsModifier);
         var killed = false;
-        foreach (var target in _targets) killed |= Hit(target, centre);
+        foreach (var target in _targets) killed |= Hit(target, blast);
         _targets.Clear();
         if (killed) Core.TimeEffects.Current?.HitStop(KillHitStop);
         _firstQuery.Clear();
@@ -63,38 +64,12 @@ public sealed partial class Throwable
         return false;
     }
 
-    /// <summary>Hurts or kills one target; true when it killed (or may have killed, for the boss) something.</summary>
-    private bool Hit(Collider target, Vector3 centre)
+    /// <summary>Hands the blast to what the collider's object can be hurt as; true when that killed it.</summary>
+    private static bool Hit(Collider target, in Blast blast)
     {
         if (!target.Exists()) return false;
         var obj = target.SceneObject;
         if (!obj.Exists() || obj.GetComponent<RigidBody>() == null) return false;
-
-        var enemy = obj.GetComponent<IExplosionEnemy>();
-        if (enemy != null)
-        {
-            if (enemy.InCover)
-            {
-                enemy.Damage(CoverDamage);
-                return false;
-            }
-            var body = enemy.ExplosionBody;
-            if (body.Exists()) body.AddExplosionForce(explosionPower, centre, explosionRadius, UpwardsModifier);
-            enemy.Dead();
-            return true;
-        }
-
-        var boss = obj.GetComponent<IExplosionBoss>();
-        if (boss != null)
-        {
-            boss.BlastAt(centre);
-            boss.Damage(BossDamage);
-            return false;
-        }
-
-        var minion = obj.GetComponent<IExplosionMinion>();
-        if (minion == null) return false;
-        minion.Dead(false);
-        return true;
+        return obj.GetComponent<IExplosionTarget>()?.TakeBlast(blast) ?? false;
     }
 }

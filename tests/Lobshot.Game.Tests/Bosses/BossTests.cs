@@ -265,9 +265,8 @@ public class BossRagdollTests
         if (byBlast)
         {
             boss.damageController!.health = 1;
-            IExplosionBoss target = boss;
-            target.BlastAt(blast);
-            target.Damage(34);
+            IExplosionTarget target = boss;
+            target.TakeBlast(new Blast(blast, 20f, 5f, 3f));
         }
         else boss.Dead();
         Assert.True(boss.isDead);

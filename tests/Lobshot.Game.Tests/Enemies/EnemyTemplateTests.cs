@@ -78,9 +78,7 @@ public class EnemyTemplateTests
         run.Step(2);
         var centre = new Vector3(0, 0.2f, 48.5f);
         if (justThrew) enemy.rb = null;
-        // As the player's explosion does it: push the enemy's body, then kill it.
-        ((Lobshot.Game.Combat.IExplosionEnemy)enemy).ExplosionBody!.AddExplosionForce(20f, centre, 5f, 3f);
-        enemy.Dead();
+        Assert.True(((Lobshot.Game.Combat.IExplosionTarget)enemy).TakeBlast(new Lobshot.Game.Combat.Blast(centre, 20f, 5f, 3f)));
         var hips = enemy.Transform.FindDeep("Hips")!;
         var start = hips.Position;
         var highest = start.Y;

@@ -11,32 +11,51 @@ using Lobshot.Game.Bosses;
 
 namespace Lobshot.Game.Tests.Players;
 
-/// <summary>Stands in for an enemy: records what the explosion does to it.</summary>
-public sealed class FixtureEnemy : Component, IExplosionEnemy
+/// <summary>Stands in for an enemy: takes the blast as an enemy does and records it.</summary>
+public sealed class FixtureEnemy : Component, IExplosionTarget
 {
     public bool cover;
     public readonly List<int> Hits = new();
     public int Deaths;
 
-    public bool InCover => cover;
     public RigidBody? ExplosionBody => GetComponent<RigidBody>();
-    public void Damage(int amount) => Hits.Add(amount);
-    public void Dead() => Deaths++;
+
+    public bool TakeBlast(in Blast blast)
+    {
+        if (cover)
+        {
+            Hits.Add(Blast.CoverDamage);
+            return false;
+        }
+        ExplosionBody?.AddExplosionForce(blast.Power, blast.Centre, blast.Radius, blast.UpwardsModifier);
+        Deaths++;
+        return true;
+    }
 }
 
 /// <summary>A ragdoll part: a body the explosion finds and leaves alone.</summary>
 public sealed class FixturePart : Component;
 
-public sealed class FixtureBoss : Component, IExplosionBoss
+public sealed class FixtureBoss : Component, IExplosionTarget
 {
-    public readonly List<int> Hits = new();
-    public void Damage(int amount) => Hits.Add(amount);
+    public readonly List<Blast> Blasts = new();
+
+    public bool TakeBlast(in Blast blast)
+    {
+        Blasts.Add(blast);
+        return false;
+    }
 }
 
-public sealed class FixtureMinion : Component, IExplosionMinion
+public sealed class FixtureMinion : Component, IExplosionTarget
 {
-    public readonly List<bool> Deaths = new();
-    public void Dead(bool collideWithPlayer) => Deaths.Add(collideWithPlayer);
+    public int Deaths;
+
+    public bool TakeBlast(in Blast blast)
+    {
+        Deaths++;
+        return true;
+    }
 }
 
 public class ExplosionTests
@@ -65,7 +84,7 @@ public class ExplosionTests
     }
 
     [Fact]
-    public void Cover_takes_101_others_are_pushed_and_killed_boss_takes_34_minions_die()
+    public void Every_target_with_a_body_in_reach_gets_the_blast_once_and_nothing_else_does()
     {
         using var rig = new ThrowRig();
         var w = rig.W;
@@ -91,8 +110,8 @@ public class ExplosionTests
         Assert.Equal(1, open.Deaths);
         var push = open.ExplosionBody!.Velocity;
         Assert.True(push.X < 0 && push.Y > 0, $"pushed away and up, got {push}");
-        Assert.Equal(new[] { 34 }, boss.Hits);
-        Assert.Equal(new[] { false }, minion.Deaths);
+        Assert.Equal(new[] { new Blast(centre, item.explosionPower, item.explosionRadius, Throwable.UpwardsModifier) }, boss.Blasts);
+        Assert.Equal(1, minion.Deaths);
         Assert.Equal(0, far.Deaths);
         Assert.Equal(0, bodiless.Deaths);
     }
