@@ -60,23 +60,17 @@ public sealed partial class Boss : Singleton<Boss>, IFrameUpdate, IExplosionTarg
 
     private Lobshot.Runtime.Mathematics.Color _lockFaceColor = Lobshot.Runtime.Mathematics.Color.White;
 
-    private Action? _stopHandler;
-    private Action? _idleHandler;
+    private RoundEndHandlers? _roundEnd;
     private Action? _deadHandler;
     private Collider? _ownCollider;
 
     protected override void OnFirstFrame()
     {
-        var events = GameFlowService.Instance.gameEvents;
-        _stopHandler ??= StopAllSequences;
-        _idleHandler ??= Idle;
-        events.OnPlayerLose.Add(_stopHandler);
-        events.OnPlayerLose.Add(_idleHandler);
+        // A lost round stops the boss and idles it; a won one means it is dead already.
+        _roundEnd ??= new RoundEndHandlers(StopAndIdle, onWin: null);
+        _roundEnd.Add();
 
-        rd_rigidbodies.Clear();
-        SceneObject.GetComponentsInChildren(rd_rigidbodies);
-        rd_colliders.Clear();
-        SceneObject.GetComponentsInChildren(rd_colliders);
+        Ragdoll.Gather(SceneObject, rd_colliders, rd_rigidbodies);
         DisableRagdoll();
         _ownCollider = GetComponent<Collider>();
         if (_ownCollider != null) _ownCollider.Enabled = true;
@@ -162,5 +156,11 @@ public sealed partial class Boss : Singleton<Boss>, IFrameUpdate, IExplosionTarg
     {
         // A development aid: M kills the boss.
         if (Engine.DevelopmentKeys && Engine.Input.GetKeyDown(Key.M)) Dead();
+    }
+
+    private void StopAndIdle()
+    {
+        StopAllSequences();
+        Idle();
     }
 }

@@ -41,9 +41,7 @@ public sealed class Minion : Component, IPoolable, ICollisionEnterHandler, IExpl
     public MinionAnimator? animator;
     public Collider? collider;
 
-    private Action? _loseHandler;
-    private Action? _idleHandler;
-    private GameEvents? _subscribed;
+    private RoundEndHandlers? _roundEnd;
 
     void IPoolable.OnSpawned() => OnSpawn();
 
@@ -57,17 +55,11 @@ public sealed class Minion : Component, IPoolable, ICollisionEnterHandler, IExpl
         if (explosionParticle.Exists()) explosionParticle.SetActive(false);
         if (deadVFX.Exists()) deadVFX.SceneObject.SetActive(false);
 
-        var events = GameFlowService.Instance.gameEvents;
-        _loseHandler ??= StopAndIdle;
-        _idleHandler ??= Idle;
-        events.OnPlayerLose.Add(_loseHandler);
-        events.OnPlayerWon.Add(_idleHandler);
-        _subscribed = events;
+        // A lost round stops and idles the minion; a won one only idles it.
+        _roundEnd ??= new RoundEndHandlers(StopAndIdle, Idle);
+        _roundEnd.Add();
 
-        rd_rigidbodies.Clear();
-        SceneObject.GetComponentsInChildren(rd_rigidbodies);
-        rd_colliders.Clear();
-        SceneObject.GetComponentsInChildren(rd_colliders);
+        Ragdoll.Gather(SceneObject, rd_colliders, rd_rigidbodies);
         DisableRagdoll();
 
         rb = GetComponent<RigidBody>();
@@ -80,13 +72,7 @@ public sealed class Minion : Component, IPoolable, ICollisionEnterHandler, IExpl
         Run();
     }
 
-    public void OnDespawn()
-    {
-        if (_subscribed == null) return;
-        if (_loseHandler != null) _subscribed.OnPlayerLose.Remove(_loseHandler);
-        if (_idleHandler != null) _subscribed.OnPlayerWon.Remove(_idleHandler);
-        _subscribed = null;
-    }
+    public void OnDespawn() => _roundEnd?.Remove();
 
     private void StopAndIdle()
     {

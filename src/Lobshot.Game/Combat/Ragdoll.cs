@@ -6,6 +6,15 @@ namespace Lobshot.Game.Combat;
 /// <summary>Switches a character's ragdoll parts between held (kinematic, frozen, asleep) and falling.</summary>
 public static class Ragdoll
 {
+    /// <summary>Fills the lists with every collider and body of the character, its own included (the lists are reused).</summary>
+    public static void Gather(SceneObject character, List<Collider> colliders, List<RigidBody> bodies)
+    {
+        bodies.Clear();
+        character.GetComponentsInChildren(bodies);
+        colliders.Clear();
+        character.GetComponentsInChildren(colliders);
+    }
+
     /// <summary>Lets the parts fall from the pose they are in. The joints are built again from that pose: their rest
     /// pose was the one the character was made in (arms out), and a limb posed further from it than the joint allows
     /// would snap back there on the first step.</summary>

@@ -40,17 +40,7 @@ public sealed partial class Enemy
     {
         // A second death (the explosion and the health bar can both report one) changes nothing.
         if (isDead) return;
-        var events = GameFlowService.Instance.gameEvents;
-        if (_idleHandler != null)
-        {
-            events.OnPlayerLose.Remove(_idleHandler);
-            events.OnPlayerWon.Remove(_idleHandler);
-        }
-        if (_stopHandler != null)
-        {
-            events.OnPlayerLose.Remove(_stopHandler);
-            events.OnPlayerWon.Remove(_stopHandler);
-        }
+        _roundEnd?.Remove();
         damageController?.HideHealth();
 
         if (PlayerBooster.Instance.boosters.Count == 0 && Engine.Random.Range(0, 100) <= BoosterChanceInHundred - 1)

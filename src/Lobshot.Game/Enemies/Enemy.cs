@@ -54,26 +54,18 @@ public sealed partial class Enemy : Component, IPhysicsStep, ICollisionEnterHand
         new(0, 1, 1, 1), new(1, 235f / 255f, 4f / 255f, 1), new(1, 1, 1, 1), new(0, 0, 0, 0),
     };
 
-    private Action? _idleHandler;
-    private Action? _stopHandler;
+    private RoundEndHandlers? _roundEnd;
     private Action? _deadHandler;
     private RigidBody? _ownBody;
     private Collider? _ownCollider;
 
     protected override void OnFirstFrame()
     {
-        var events = GameFlowService.Instance.gameEvents;
-        _idleHandler ??= Idle;
-        _stopHandler ??= StopAllSequences;
-        events.OnPlayerLose.Add(_idleHandler);
-        events.OnPlayerWon.Add(_idleHandler);
-        events.OnPlayerLose.Add(_stopHandler);
-        events.OnPlayerWon.Add(_stopHandler);
+        // Whichever way the round ends, the enemy idles and stops what it was doing.
+        _roundEnd ??= new RoundEndHandlers(IdleAndStop, IdleAndStop);
+        _roundEnd.Add();
 
-        rd_rigidbodies.Clear();
-        rd_colliders.Clear();
-        SceneObject.GetComponentsInChildren(rd_rigidbodies);
-        SceneObject.GetComponentsInChildren(rd_colliders);
+        Ragdoll.Gather(SceneObject, rd_colliders, rd_rigidbodies);
         DisableRagdoll();
 
         _ownBody = GetComponent<RigidBody>();
@@ -94,6 +86,12 @@ public sealed partial class Enemy : Component, IPhysicsStep, ICollisionEnterHand
         var withGlasses = Engine.Random.Range(0, 2) == 0;
         if (glasses.Exists()) glasses.SceneObject.SetActive(withGlasses);
         if (withGlasses && face.Exists()) face.SceneObject.SetActive(false);
+    }
+
+    private void IdleAndStop()
+    {
+        Idle();
+        StopAllSequences();
     }
 
     /// <summary>Nudges the enemy once by a random offset when another enemy (or its own collider) stands within 1 unit.</summary>

@@ -125,6 +125,24 @@ public class EnemyBehaviourTests
     }
 
     [Fact]
+    public void A_dead_enemy_leaves_the_round_end_lists_so_the_end_only_reaches_the_living()
+    {
+        using var world = new EnemyWorld(3);
+        world.Advance(1.5f).StartRound().Advance(1f);
+        var lose = world.Events.OnPlayerLose.Count;
+        var won = world.Events.OnPlayerWon.Count;
+        var dead = world.Manager.EnemyList.First(e => e.SceneObject.ActiveInHierarchy);
+
+        dead.Dead();
+
+        Assert.Equal(lose - 1, world.Events.OnPlayerLose.Count);
+        Assert.Equal(won - 1, world.Events.OnPlayerWon.Count);
+        var state = dead.state;
+        world.Events.EndRound(false);
+        Assert.Equal(state, dead.state);
+    }
+
+    [Fact]
     public void A_thrower_throws_four_items_then_walks_before_starting_over()
     {
         var (world, enemy) = OneStartEnemy();
