@@ -25,15 +25,20 @@ public class PauseMenuTests
     {
         using var run = new GameRun().GameSceneOnly().Tap();
         run.Advance(1f);
-        Press(run, key);
+        run.Engine.Input.KeyDown(key);
+        run.Step();
+        run.Engine.Input.KeyUp(key);
         Assert.True(Menu.IsOpen);
         Assert.True(Menu.panel!.ActiveSelf);
+        var card = Menu.panel.GetComponentInChildren<UiPopIn>()!.Transform;
+        Assert.True(card.LocalScale.X < 0.9f); // it eases in, on unscaled time while the game stands still
         var frozen = run.Engine.Time.Time;
         var enemy = Lobshot.Game.Enemies.EnemyManager.Instance.EnemyList[0].Transform.Position;
         run.Advance(2f);
         Assert.Equal(frozen, run.Engine.Time.Time);
         Assert.Equal(enemy, Lobshot.Game.Enemies.EnemyManager.Instance.EnemyList[0].Transform.Position);
         Assert.True(run.Engine.GetSystem<Runtime.Audio.AudioSystem>().Paused);
+        Assert.Equal(1f, card.LocalScale.X, 0.01f);
 
         Press(run, key);
         Assert.False(Menu.IsOpen);
