@@ -1,3 +1,4 @@
+using Lobshot.Runtime.Data;
 using Lobshot.Runtime.Scenes;
 
 namespace Lobshot.Game.Core;
@@ -9,6 +10,7 @@ public sealed class LayersMaskHandler : Component
     public const string GroundLayerName = "Ground";
 
     public int defaultLayer;
+    [LevelDataRange(int.MinValue, int.MaxValue)]
     public int groundMask;
 
     protected override void OnCreate()

@@ -33,5 +33,8 @@ public static class LevelCycle
         return count == 0 ? Math.Max(index, 0) : Math.Clamp(index, 0, count - 1);
     }
 
+    /// <summary>The template holding the layout of level <paramref name="levelNumber"/> (counted from 1).</summary>
+    public static string TemplateName(int levelNumber) => $"Level{levelNumber}";
+
     public static GameTypeEnum TypeOf(int levelNumber) => levelNumber % BossEvery == 0 ? GameTypeEnum.Boss : GameTypeEnum.Enemy;
 }

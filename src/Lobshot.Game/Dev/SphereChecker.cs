@@ -1,3 +1,4 @@
+using Lobshot.Runtime.Data;
 using Lobshot.Game.Enemies;
 using Lobshot.Runtime.Debug;
 using Lobshot.Runtime.Physics;
@@ -15,6 +16,7 @@ public sealed class SphereChecker : Component, IDebugDrawable
 {
     public bool debug;
     public float radius = 20f;
+    [LevelDataRange(int.MinValue, int.MaxValue)]
     public int layerMask = Physics.AllLayers;
     public Collider?[] colliders = Array.Empty<Collider?>();
 

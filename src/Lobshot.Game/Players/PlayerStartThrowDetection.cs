@@ -1,3 +1,4 @@
+using Lobshot.Runtime.Data;
 using Lobshot.Runtime.Mathematics;
 using Lobshot.Runtime.Physics;
 using Lobshot.Runtime.Rendering;
@@ -12,6 +13,7 @@ namespace Lobshot.Game.Players;
 public sealed class PlayerStartThrowDetection : Component, IFrameUpdate
 {
     public PlayerThrow? playerThrow;
+    [LevelDataRange(int.MinValue, int.MaxValue)]
     public int detectionLayerMask;
     public Ray ray;
     public RaycastHit inputHit;

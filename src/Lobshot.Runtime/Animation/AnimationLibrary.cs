@@ -11,7 +11,6 @@ namespace Lobshot.Runtime.Animation;
 public sealed class AnimationLibrary
 {
     private static readonly ConditionalWeakTable<LevelData, AnimationLibrary> ByLevelData = new();
-    private static readonly JsonDocumentOptions JsonOptions = new() { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true };
 
     private readonly string _folder;
     private readonly Dictionary<string, IReadOnlyList<AnimationClip>> _libraries = new(StringComparer.Ordinal);
@@ -81,8 +80,6 @@ public sealed class AnimationLibrary
     {
         var full = Path.Combine(_folder, rel);
         if (!File.Exists(full)) throw new LevelDataException(file, path, $"animation file '{rel}' not found");
-        try { return JsonDocument.Parse(File.ReadAllBytes(full), JsonOptions); }
-        catch (JsonException ex) { throw new LevelDataException(rel, $"line {(ex.LineNumber ?? 0) + 1}", $"invalid JSON: {ex.Message}"); }
-        catch (IOException ex) { throw new LevelDataException(rel, "$", $"cannot read: {ex.Message}"); }
+        return LevelData.ParseFile(full, rel);
     }
 }

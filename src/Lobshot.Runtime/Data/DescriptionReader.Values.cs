@@ -10,7 +10,7 @@ namespace Lobshot.Runtime.Data;
 internal sealed partial class DescriptionReader
 {
     /// <summary>Compiles a JSON value into a factory for a value of <paramref name="type"/>, validating it now.</summary>
-    private Func<BuildContext, object?> Compile(JsonElement e, Type type, string path)
+    private Func<BuildContext, object?> Compile(JsonElement e, Type type, string path, LevelDataRangeAttribute? range = null)
     {
         var nullable = Nullable.GetUnderlyingType(type);
         if (nullable != null)
@@ -23,20 +23,17 @@ internal sealed partial class DescriptionReader
         if (type == typeof(int))
         {
             if (e.ValueKind != JsonValueKind.Number || !e.TryGetInt32(out var v)) throw Fail(path, "expected a whole number");
+            ReadDouble(e, path, range);
             return _ => v;
         }
         if (type == typeof(long))
         {
             if (e.ValueKind != JsonValueKind.Number || !e.TryGetInt64(out var v)) throw Fail(path, "expected a whole number");
+            ReadDouble(e, path, range);
             return _ => v;
         }
-        if (type == typeof(float)) { var v = ReadFloat(e, path); return _ => v; }
-        if (type == typeof(double))
-        {
-            if (e.ValueKind != JsonValueKind.Number) throw Fail(path, "expected a number");
-            var v = e.GetDouble();
-            return _ => v;
-        }
+        if (type == typeof(float)) { var v = ReadFloat(e, path, range); return _ => v; }
+        if (type == typeof(double)) { var v = ReadDouble(e, path, range); return _ => v; }
         if (type == typeof(string))
         {
             if (e.ValueKind == JsonValueKind.Null) return static _ => null;
@@ -59,9 +56,9 @@ internal sealed partial class DescriptionReader
             else throw Fail(path, $"expected one of {string.Join(", ", Enum.GetNames(type))}");
             return _ => v;
         }
-        if (type == typeof(Vector2)) { var f = ReadFloats(e, path, 2); var v = new Vector2(f[0], f[1]); return _ => v; }
-        if (type == typeof(Vector3)) { var v = ReadVector3(e, path); return _ => v; }
-        if (type == typeof(Vector4)) { var f = ReadFloats(e, path, 4); var v = new Vector4(f[0], f[1], f[2], f[3]); return _ => v; }
+        if (type == typeof(Vector2)) { var f = ReadFloats(e, path, range, 2); var v = new Vector2(f[0], f[1]); return _ => v; }
+        if (type == typeof(Vector3)) { var v = ReadVector3(e, path, range); return _ => v; }
+        if (type == typeof(Vector4)) { var f = ReadFloats(e, path, range, 4); var v = new Vector4(f[0], f[1], f[2], f[3]); return _ => v; }
         if (type == typeof(Quaternion)) { var v = ReadRotation(e, path); return _ => v; }
         if (type == typeof(Color))
         {
@@ -103,7 +100,7 @@ internal sealed partial class DescriptionReader
         if (type.IsArray)
         {
             var elementType = type.GetElementType()!;
-            var items = CompileItems(e, elementType, path);
+            var items = CompileItems(e, elementType, path, range);
             return ctx =>
             {
                 var arr = Array.CreateInstance(elementType, items.Length);
@@ -114,7 +111,7 @@ internal sealed partial class DescriptionReader
         if (type.IsGenericType && type.GetGenericTypeDefinition() == typeof(List<>))
         {
             var elementType = type.GetGenericArguments()[0];
-            var items = CompileItems(e, elementType, path);
+            var items = CompileItems(e, elementType, path, range);
             return ctx =>
             {
                 var list = (IList)Activator.CreateInstance(type, items.Length)!;
@@ -129,14 +126,14 @@ internal sealed partial class DescriptionReader
         throw Fail(path, $"level data cannot set values of type {type.Name}");
     }
 
-    private Func<BuildContext, object?>[] CompileItems(JsonElement e, Type elementType, string path)
+    private Func<BuildContext, object?>[] CompileItems(JsonElement e, Type elementType, string path, LevelDataRangeAttribute? range)
     {
         if (e.ValueKind != JsonValueKind.Array) throw Fail(path, "expected an array");
         var items = new Func<BuildContext, object?>[e.GetArrayLength()];
         var i = 0;
         foreach (var x in e.EnumerateArray())
         {
-            items[i] = Compile(x, elementType, $"{path}[{i}]");
+            items[i] = Compile(x, elementType, $"{path}[{i}]", range);
             i++;
         }
         return items;
@@ -157,7 +154,7 @@ internal sealed partial class DescriptionReader
                 fields.Add((member, CompileReference(p.Value, mt, $"{path}.{p.Name}", out var reference)));
                 if (reference != null) references[p.Name] = reference;
             }
-            else fields.Add((member, Compile(p.Value, mt, $"{path}.{p.Name}")));
+            else fields.Add((member, Compile(p.Value, mt, $"{path}.{p.Name}", member.GetCustomAttribute<LevelDataRangeAttribute>())));
         }
         NoteOperations(e, type, references, path);
         return ctx =>

@@ -22,6 +22,8 @@ internal sealed partial class DescriptionReader
     private readonly List<(ObjectDescription Obj, JsonElement Json)> _componentWork = new();
     private readonly List<(ObjectRef Ref, string Path, string Text)> _refChecks = new();
     private List<ObjectDescription> _roots = new();
+    private int _objectCount;
+    private int _componentCount;
 
     public DescriptionReader(LevelData data, string file)
     {
@@ -64,6 +66,7 @@ internal sealed partial class DescriptionReader
     private ObjectDescription ParseObject(JsonElement e, string path, ObjectDescription? parent)
     {
         if (e.ValueKind != JsonValueKind.Object) throw Fail(path, "expected an object");
+        if (++_objectCount > LevelDataLimits.MaxObjectsPerFile) throw Fail(path, $"more than {LevelDataLimits.MaxObjectsPerFile} objects in one file");
         foreach (var p in e.EnumerateObject())
             if (!ObjectKeys.Contains(p.Name)) throw Fail($"{path}.{p.Name}", $"unknown object property '{p.Name}'");
 
@@ -95,7 +98,7 @@ internal sealed partial class DescriptionReader
         if (e.TryGetProperty("position", out var pos)) description.Position = ReadVector3(pos, $"{path}.position");
         if (e.TryGetProperty("rotation", out var rot)) description.Rotation = ReadRotation(rot, $"{path}.rotation");
         if (e.TryGetProperty("scale", out var scale))
-            description.Scale = scale.ValueKind == JsonValueKind.Number ? new Vector3(scale.GetSingle()) : ReadVector3(scale, $"{path}.scale");
+            description.Scale = scale.ValueKind == JsonValueKind.Number ? new Vector3(ReadFloat(scale, $"{path}.scale")) : ReadVector3(scale, $"{path}.scale");
 
         if (e.TryGetProperty("children", out var children))
         {
@@ -122,6 +125,7 @@ internal sealed partial class DescriptionReader
         {
             var cpath = $"{obj.JsonPath}.components[{i}]";
             i++;
+            if (++_componentCount > LevelDataLimits.MaxComponentsPerFile) throw Fail(cpath, $"more than {LevelDataLimits.MaxComponentsPerFile} components in one file");
             if (c.ValueKind != JsonValueKind.Object) throw Fail(cpath, "expected an object");
             if (!c.TryGetProperty("type", out var typeEl) || typeEl.ValueKind != JsonValueKind.String)
                 throw Fail(cpath, "a component needs a \"type\"");
@@ -136,7 +140,7 @@ internal sealed partial class DescriptionReader
                 var member = FindMember(type, p.Name)
                     ?? throw Fail(fpath, $"{type.Name} has no field '{p.Name}' that level data can set");
                 var memberType = member is FieldInfo f ? f.FieldType : ((PropertyInfo)member).PropertyType;
-                var factory = Compile(p.Value, memberType, fpath);
+                var factory = Compile(p.Value, memberType, fpath, member.GetCustomAttribute<LevelDataRangeAttribute>());
                 description.Fields.Add(new FieldDescription { Member = member, Value = factory, IsReference = IsReferenceType(memberType) });
             }
             obj.Components.Add(description);
@@ -175,10 +179,20 @@ internal sealed partial class DescriptionReader
         _ => throw Fail(path, "expected true or false"),
     };
 
-    private float ReadFloat(JsonElement e, string path) =>
-        e.ValueKind == JsonValueKind.Number ? e.GetSingle() : throw Fail(path, "expected a number");
+    private float ReadFloat(JsonElement e, string path, LevelDataRangeAttribute? range = null) => (float)ReadDouble(e, path, range);
 
-    private float[] ReadFloats(JsonElement e, string path, params int[] lengths)
+    /// <summary>A number within its range: finite, and within the field's own range or the default limit.</summary>
+    private double ReadDouble(JsonElement e, string path, LevelDataRangeAttribute? range)
+    {
+        if (e.ValueKind != JsonValueKind.Number || !e.TryGetDouble(out var v)) throw Fail(path, "expected a number");
+        range ??= LevelDataRangeAttribute.Default;
+        if (!double.IsFinite(v) || !range.Contains(v)) throw Fail(path, $"{e.GetRawText()} is out of range: expected a number {range.Describe()}");
+        return v;
+    }
+
+    private float[] ReadFloats(JsonElement e, string path, params int[] lengths) => ReadFloats(e, path, null, lengths);
+
+    private float[] ReadFloats(JsonElement e, string path, LevelDataRangeAttribute? range, params int[] lengths)
     {
         if (e.ValueKind != JsonValueKind.Array) throw Fail(path, $"expected an array of {string.Join(" or ", lengths)} numbers");
         var n = e.GetArrayLength();
@@ -187,22 +201,25 @@ internal sealed partial class DescriptionReader
         var i = 0;
         foreach (var x in e.EnumerateArray())
         {
-            result[i] = ReadFloat(x, $"{path}[{i}]");
+            result[i] = ReadFloat(x, $"{path}[{i}]", range);
             i++;
         }
         return result;
     }
 
-    private Vector3 ReadVector3(JsonElement e, string path)
+    private Vector3 ReadVector3(JsonElement e, string path, LevelDataRangeAttribute? range = null)
     {
-        var f = ReadFloats(e, path, 3);
+        var f = ReadFloats(e, path, range, 3);
         return new Vector3(f[0], f[1], f[2]);
     }
 
-    /// <summary>Three numbers are Euler degrees, four a quaternion (x, y, z, w).</summary>
+    /// <summary>Three numbers are Euler degrees, four a quaternion (x, y, z, w) of some length.</summary>
     private Quaternion ReadRotation(JsonElement e, string path)
     {
         var f = ReadFloats(e, path, 3, 4);
-        return f.Length == 3 ? Rotation.Euler(f[0], f[1], f[2]) : Quaternion.Normalize(new Quaternion(f[0], f[1], f[2], f[3]));
+        if (f.Length == 3) return Rotation.Euler(f[0], f[1], f[2]);
+        var q = new Quaternion(f[0], f[1], f[2], f[3]);
+        if (!(q.Length() > 1e-6f)) throw Fail(path, "a rotation of four numbers needs a length above 0");
+        return Quaternion.Normalize(q);
     }
 }

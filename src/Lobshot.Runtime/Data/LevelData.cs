@@ -14,7 +14,12 @@ public sealed class LevelData
     public const string ProjectFile = "project.json";
     public const string TemplateFolder = "templates";
 
-    private static readonly JsonDocumentOptions JsonOptions = new() { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true };
+    private static readonly JsonDocumentOptions JsonOptions = new()
+    {
+        CommentHandling = JsonCommentHandling.Skip,
+        AllowTrailingCommas = true,
+        MaxDepth = LevelDataLimits.MaxDepth,
+    };
 
     private readonly Dictionary<string, Template> _templates = new(StringComparer.Ordinal);
     private readonly Dictionary<string, (string File, JsonElement Root)> _pendingTemplates = new(StringComparer.Ordinal);
@@ -100,13 +105,25 @@ public sealed class LevelData
             .Where(t => !t.IsAbstract && typeof(T).IsAssignableFrom(t) && t.GetConstructor(Type.EmptyTypes) != null)
             .Select(t => (T)Activator.CreateInstance(t)!);
 
-    private void LoadConverters(Assembly[] assemblies)
+    /// <summary>
+    /// The components an object (and everything below it, templates included) will have once built, leaving out
+    /// objects that start inactive: what a check needs to see whether a layout holds what its components look for.
+    /// </summary>
+    public IEnumerable<(ObjectDescription Owner, ComponentDescription Component)> ActiveComponents(ObjectDescription root)
     {
-        foreach (var asm in assemblies.Append(typeof(LevelData).Assembly).Distinct())
-            foreach (var t in asm.GetTypes())
-                if (!t.IsAbstract && typeof(ILevelDataConverter).IsAssignableFrom(t) && t.GetConstructor(Type.EmptyTypes) != null)
-                    _converters.Add((ILevelDataConverter)Activator.CreateInstance(t)!);
+        var stack = new Stack<(ObjectDescription Node, bool? Active)>();
+        stack.Push((root, null));
+        while (stack.Count > 0)
+        {
+            var (node, activeOverride) = stack.Pop();
+            if (!(activeOverride ?? node.Active ?? true)) continue;
+            foreach (var c in node.Components) yield return (node, c);
+            foreach (var child in node.Children) stack.Push((child, null));
+            if (node.TemplateName != null && _templates.TryGetValue(node.TemplateName, out var t)) stack.Push((t.Root, node.Active));
+        }
     }
+
+    private void LoadConverters(Assembly[] assemblies) => _converters.AddRange(FindAll<ILevelDataConverter>(assemblies));
 
     private static LayerTable ReadLayers(JsonElement project, string file)
     {
@@ -157,6 +174,33 @@ public sealed class LevelData
         }
         _pendingTemplates.Clear();
         CheckTemplateCycles();
+        foreach (var t in _templates.Values) CheckBuiltSize(t.Root, $"the template '{t.Name}'");
+    }
+
+    private readonly Dictionary<string, long> _builtSizes = new(StringComparer.Ordinal);
+
+    /// <summary>Objects building <paramref name="node"/> makes, nested templates in full (once the cycles are ruled out).</summary>
+    private long BuiltSize(ObjectDescription node)
+    {
+        long size = 1;
+        if (node.TemplateName != null && _templates.TryGetValue(node.TemplateName, out var t))
+        {
+            if (!_builtSizes.TryGetValue(t.Name, out var inner)) _builtSizes[t.Name] = inner = BuiltSize(t.Root);
+            size = inner;
+        }
+        foreach (var c in node.Children)
+        {
+            size += BuiltSize(c);
+            if (size > LevelDataLimits.MaxBuiltObjects) break;
+        }
+        return size;
+    }
+
+    private void CheckBuiltSize(ObjectDescription root, string what)
+    {
+        var size = BuiltSize(root);
+        if (size > LevelDataLimits.MaxBuiltObjects)
+            throw new LevelDataException(root.File, root.JsonPath, $"{what} builds more than {LevelDataLimits.MaxBuiltObjects} objects");
     }
 
     private void CheckTemplateCycles()
@@ -202,22 +246,51 @@ public sealed class LevelData
         var scene = new SceneDescription { Name = name, File = relPath };
         scene.Roots.AddRange(parser.ParseRoots(objects.Clone(), "$.objects"));
         parser.CompileComponents();
+        var built = scene.Roots.Sum(BuiltSize);
+        if (built > LevelDataLimits.MaxBuiltObjects)
+            throw new LevelDataException(relPath, "$.objects", $"the scene builds more than {LevelDataLimits.MaxBuiltObjects} objects");
         return scene;
     }
 
-    private static JsonDocument ParseFile(string path, string rel)
+    /// <summary>Reads one level data file within the limits; every fault is a <see cref="LevelDataException"/> on one line.</summary>
+    internal static JsonDocument ParseFile(string path, string rel)
     {
+        JsonDocument doc;
         try
         {
-            return JsonDocument.Parse(File.ReadAllBytes(path), JsonOptions);
+            var length = new FileInfo(path).Length;
+            if (length > LevelDataLimits.MaxFileBytes)
+                throw new LevelDataException(rel, "$", $"the file has {length / 1024} KB: at most {LevelDataLimits.MaxFileBytes / 1024} KB are allowed");
+            doc = JsonDocument.Parse(File.ReadAllBytes(path), JsonOptions);
         }
         catch (JsonException ex)
         {
-            throw new LevelDataException(rel, $"line {(ex.LineNumber ?? 0) + 1}", $"invalid JSON: {ex.Message}");
+            throw new LevelDataException(rel, $"line {(ex.LineNumber ?? 0) + 1}, column {(ex.BytePositionInLine ?? 0) + 1}", $"invalid JSON: {JsonProblem(ex)}");
         }
-        catch (IOException ex)
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
             throw new LevelDataException(rel, "$", $"cannot read: {ex.Message}");
         }
+        try
+        {
+            LevelDataLimits.CheckSizes(doc.RootElement, rel);
+        }
+        catch
+        {
+            doc.Dispose();
+            throw;
+        }
+        return doc;
+    }
+
+    /// <summary>The parser's reason without the position it appends (the message gives line and column itself).</summary>
+    private static string JsonProblem(JsonException ex)
+    {
+        var message = ex.Message;
+        var at = message.IndexOf(" LineNumber:", StringComparison.Ordinal);
+        if (at >= 0) message = message[..at];
+        if (message.Contains("maximum configured depth", StringComparison.Ordinal))
+            message = $"nested deeper than {LevelDataLimits.MaxDepth} levels";
+        return message.TrimEnd();
     }
 }

@@ -1,3 +1,4 @@
+using Lobshot.Runtime.Data;
 using System.Numerics;
 using Jitter2.Collision.Shapes;
 
@@ -8,6 +9,7 @@ public sealed class BoxCollider : Collider
 {
     private Vector3 _size = Vector3.One;
 
+    [LevelDataRange(MinSize, MaxSize)]
     public Vector3 Size
     {
         get => _size;

@@ -1,3 +1,4 @@
+using Lobshot.Runtime.Data;
 using System.Numerics;
 using Jitter2.Collision.Shapes;
 using Lobshot.Runtime.Mathematics;
@@ -17,12 +18,14 @@ public sealed class CapsuleCollider : Collider
     private float _height = 2f;
     private int _direction = 1;
 
+    [LevelDataRange(MinSize, MaxSize)]
     public float Radius
     {
         get => _radius;
         set { if (_radius != value) { _radius = value; ShapeChanged(); } }
     }
 
+    [LevelDataRange(0, MaxSize)]
     public float Height
     {
         get => _height;
@@ -30,6 +33,7 @@ public sealed class CapsuleCollider : Collider
     }
 
     /// <summary>The local axis of the capsule: 0 = X, 1 = Y, 2 = Z (other values are read as Y).</summary>
+    [LevelDataRange(0, 2)]
     public int Direction
     {
         get => _direction;

@@ -111,5 +111,7 @@ public abstract class Collider : Component
 
     internal static Vector3 Abs(Vector3 v) => new(MathF.Abs(v.X), MathF.Abs(v.Y), MathF.Abs(v.Z));
 
+    /// <summary>The smallest and largest size (radius, height, box side) a collider takes; level data is held to them.</summary>
     internal const float MinSize = 1e-4f;
+    internal const float MaxSize = 1e4f;
 }

@@ -1,3 +1,4 @@
+using Lobshot.Runtime.Data;
 using System.Numerics;
 using Jitter2.Dynamics;
 using Lobshot.Runtime.Scenes;
@@ -56,6 +57,7 @@ public sealed partial class RigidBody : Component
     }
 
     /// <summary>Mass in kilograms (the inertia follows the shape).</summary>
+    [LevelDataRange(1e-3, 1e5)]
     public float Mass
     {
         get => _mass;
@@ -67,6 +69,7 @@ public sealed partial class RigidBody : Component
     }
 
     /// <summary>Linear damping per second (0 = none).</summary>
+    [LevelDataRange(0, 1e4)]
     public float Drag
     {
         get => _drag;
@@ -74,6 +77,7 @@ public sealed partial class RigidBody : Component
     }
 
     /// <summary>Angular damping per second.</summary>
+    [LevelDataRange(0, 1e4)]
     public float AngularDrag
     {
         get => _angularDrag;

@@ -1,3 +1,4 @@
+using Lobshot.Runtime.Data;
 using System.Numerics;
 using Jitter2.Collision.Shapes;
 
@@ -8,6 +9,7 @@ public sealed class SphereCollider : Collider
 {
     private float _radius = 0.5f;
 
+    [LevelDataRange(MinSize, MaxSize)]
     public float Radius
     {
         get => _radius;
