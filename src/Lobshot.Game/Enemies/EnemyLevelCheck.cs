@@ -12,9 +12,10 @@ public sealed class EnemyLevelCheck : ILevelDataCheck
 {
     public void Check(LevelData data)
     {
-        for (var number = 1; number <= LevelCycle.LevelCount; number++)
+        // The layouts are the templates Level1, Level2, ... as far as they go (the level list itself is checked apart).
+        for (var number = 1; data.TryGetTemplate(LevelCycle.TemplateName(number), out var layout); number++)
         {
-            if (LevelCycle.TypeOf(number) != GameTypeEnum.Enemy || !data.TryGetTemplate(LevelCycle.TemplateName(number), out var layout)) continue;
+            if (LevelCycle.TypeOf(number) != GameTypeEnum.Enemy) continue;
             var components = data.ActiveComponents(layout.Root).Select(c => c.Component.Type).ToList();
             foreach (var (needed, why) in new[] { (typeof(EnemyPickupTrigger), "to walk to"), (typeof(EnemyRunArea), "to run to") })
                 if (!components.Any(needed.IsAssignableFrom))

@@ -64,9 +64,9 @@ public sealed class AnimationCurveConverter : ILevelDataConverter
         foreach (var key in value.EnumerateArray())
         {
             if (key.ValueKind != JsonValueKind.Array || key.GetArrayLength() != 2
-                || key[0].ValueKind != JsonValueKind.Number || key[1].ValueKind != JsonValueKind.Number)
-                throw context.Fail("each curve key is [time, value] with two numbers");
-            keys.Add((key[0].GetSingle(), key[1].GetSingle()));
+                || !LevelDataNumber.TryRead(key[0], out var time) || !LevelDataNumber.TryRead(key[1], out var v))
+                throw context.Fail($"each curve key is [time, value] with two numbers, each {LevelDataNumber.Expected}");
+            keys.Add((time, v));
         }
         return new AnimationCurve(keys.ToArray());
     }

@@ -105,8 +105,8 @@ public static class AnimationFiles
             if (ps.ValueKind != JsonValueKind.Object) throw new LevelDataException(file, $"{path}.parameters", "expected an object of name: default value");
             foreach (var p in ps.EnumerateObject())
             {
-                if (p.Value.ValueKind != JsonValueKind.Number) throw new LevelDataException(file, $"{path}.parameters.{p.Name}", "expected a number");
-                parameters[p.Name] = p.Value.GetSingle();
+                if (!LevelDataNumber.TryRead(p.Value, out var value)) throw new LevelDataException(file, $"{path}.parameters.{p.Name}", $"expected {LevelDataNumber.Expected}");
+                parameters[p.Name] = value;
             }
         }
         if (!e.TryGetProperty("states", out var ss) || ss.ValueKind != JsonValueKind.Array || ss.GetArrayLength() == 0)
@@ -179,8 +179,8 @@ public static class AnimationFiles
         var i = 0;
         foreach (var t in ts.EnumerateArray())
         {
-            if (t.ValueKind != JsonValueKind.Number) throw new LevelDataException(file, $"{path}.times[{i}]", "expected a number");
-            times[i++] = t.GetSingle();
+            if (!LevelDataNumber.TryRead(t, out var time)) throw new LevelDataException(file, $"{path}.times[{i}]", $"expected {LevelDataNumber.Expected}");
+            times[i++] = time;
         }
         var rotations = Vectors(e, "rotations", file, path);
         var positions = Vectors(e, "positions", file, path);
@@ -216,8 +216,8 @@ public static class AnimationFiles
             var j = 0;
             foreach (var n in v.EnumerateArray())
             {
-                if (n.ValueKind != JsonValueKind.Number) throw new LevelDataException(file, vp, "expected numbers");
-                f[j++] = n.GetSingle();
+                if (!LevelDataNumber.TryRead(n, out var x)) throw new LevelDataException(file, vp, $"expected {LevelDataNumber.Expected}");
+                f[j++] = x;
             }
             list[i++] = new Vector3(f[0], f[1], f[2]);
         }
@@ -250,8 +250,8 @@ public static class AnimationFiles
             if (required) throw new LevelDataException(file, $"{path}.{key}", "missing");
             return 0f;
         }
-        if (v.ValueKind != JsonValueKind.Number) throw new LevelDataException(file, $"{path}.{key}", "expected a number");
-        return v.GetSingle();
+        if (!LevelDataNumber.TryRead(v, out var value)) throw new LevelDataException(file, $"{path}.{key}", $"expected {LevelDataNumber.Expected}");
+        return value;
     }
 
     private static bool Bool(JsonElement v, string file, string path) => v.ValueKind switch

@@ -127,7 +127,7 @@ public sealed class MeshDataConverter : ILevelDataConverter
     private static Vector3? ReadSize3(JsonElement e, ConvertContext ctx, string? at)
     {
         if (!e.TryGetProperty("size", out var s)) return null;
-        if (s.ValueKind == JsonValueKind.Number) return new Vector3(s.GetSingle());
+        if (s.ValueKind == JsonValueKind.Number) return new Vector3(Float(s, ctx, Join(at, "size")));
         var f = Floats(s, ctx, Join(at, "size"), 3);
         return new Vector3(f[0], f[1], f[2]);
     }
@@ -143,8 +143,7 @@ public sealed class MeshDataConverter : ILevelDataConverter
     {
         if (!e.TryGetProperty(name, out var v)) return fallback;
         if (v.ValueKind != JsonValueKind.Number) throw Fail(ctx, Join(at, name), "expected a number");
-        var f = v.GetSingle();
-        if (!float.IsFinite(f) || f < 0) throw Fail(ctx, Join(at, name), "expected a number of 0 or more");
+        if (!LevelDataNumber.TryRead(v, out var f) || f < 0) throw Fail(ctx, Join(at, name), $"expected a number of 0 or more, at most {LevelDataRangeAttribute.DefaultLimit:G6}");
         return f;
     }
 
@@ -159,7 +158,7 @@ public sealed class MeshDataConverter : ILevelDataConverter
     private static Vector3? ReadVector(JsonElement e, string name, ConvertContext ctx, string? at)
     {
         if (!e.TryGetProperty(name, out var v)) return null;
-        if (v.ValueKind == JsonValueKind.Number) return new Vector3(v.GetSingle());
+        if (v.ValueKind == JsonValueKind.Number) return new Vector3(Float(v, ctx, Join(at, name)));
         var f = Floats(v, ctx, Join(at, name), 3);
         return new Vector3(f[0], f[1], f[2]);
     }
@@ -197,10 +196,13 @@ public sealed class MeshDataConverter : ILevelDataConverter
         foreach (var x in v.EnumerateArray())
         {
             if (x.ValueKind != JsonValueKind.Number) throw Fail(ctx, at, $"expected an array of {count} numbers");
-            f[i++] = x.GetSingle();
+            f[i++] = Float(x, ctx, at);
         }
         return f;
     }
+
+    private static float Float(JsonElement x, ConvertContext ctx, string? at) =>
+        LevelDataNumber.TryRead(x, out var f) ? f : throw Fail(ctx, at, $"expected {LevelDataNumber.Expected}");
 
     internal static string? Join(string? at, string name) => at == null ? name : $"{at}.{name}";
 

@@ -29,8 +29,8 @@ public sealed class SpriteConverter : ILevelDataConverter
                             shape = ParseShape(p.Value.ValueKind == JsonValueKind.String ? p.Value.GetString()! : "", context);
                             break;
                         case "CornerRadius" or "cornerRadius":
-                            if (p.Value.ValueKind != JsonValueKind.Number) throw context.Fail("CornerRadius must be a number");
-                            radius = p.Value.GetSingle();
+                            if (!LevelDataNumber.TryRead(p.Value, out radius, new LevelDataRangeAttribute(0, LevelDataRangeAttribute.DefaultLimit)))
+                                throw context.Fail("CornerRadius must be a number of 0 or more");
                             break;
                         case "Texture" or "texture":
                             texture = p.Value.ValueKind == JsonValueKind.String ? p.Value.GetString() : throw context.Fail("Texture must be a name");
