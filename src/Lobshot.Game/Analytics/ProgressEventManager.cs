@@ -8,7 +8,7 @@ namespace Lobshot.Game.Analytics;
 /// Reports the start and end of each round to game analytics. Lives from the boot scene on; the first one wins and
 /// a later one removes its object.
 /// </summary>
-public sealed class ProgressEventManager : Component
+public sealed class ProgressEventManager : Component, IProgressReporter
 {
     public const string StartedPrefix = "Started Level: ";
     public const string CompletedPrefix = "Completed Level: ";
@@ -22,6 +22,7 @@ public sealed class ProgressEventManager : Component
     {
         if (InstanceSlot<ProgressEventManager>.IsPresent) { Destroy(SceneObject); return; }
         InstanceSlot<ProgressEventManager>.Set(this);
+        ProgressReporter.Register(this);
         Engine.KeepAcrossSceneLoads(SceneObject);
     }
 

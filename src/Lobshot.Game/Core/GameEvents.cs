@@ -1,5 +1,4 @@
 using System.Globalization;
-using Lobshot.Game.Analytics;
 using Lobshot.Runtime.Events;
 using Lobshot.Runtime.Scenes;
 
@@ -30,7 +29,7 @@ public sealed class GameEvents : Component
     public void StartRound()
     {
         // The reporter survives scene loads from the boot scene; a game scene run on its own has none and reports nothing.
-        ProgressEventManager.instance?.ProgressStartEvent(SavedIndexText());
+        ProgressReporter.Current?.ProgressStartEvent(SavedIndexText());
         OnGameStarted.Raise();
     }
 
@@ -42,7 +41,7 @@ public sealed class GameEvents : Component
         Won = win;
         var save = SaveData.Instance;
         var index = save.GetLevel();
-        ProgressEventManager.instance?.ProgressCompleteEvent(index.ToString(CultureInfo.InvariantCulture), win);
+        ProgressReporter.Current?.ProgressCompleteEvent(index.ToString(CultureInfo.InvariantCulture), win);
         if (win)
         {
             Engine.Log.Info(WonLogLine);

@@ -30,7 +30,6 @@ public sealed class LayeringTests
         ("Core", "Enemies", "GameplayManager starts an enemy level with EnemyManager.Init"),
         ("Core", "Passersby", "GameplayManager starts the first passer-by of an enemy level with NpcManager.StartNextNpc"),
         ("Core", "Bosses", "GameplayManager starts a boss level with BossManager.Init"),
-        ("Core", "Analytics", "GameEvents sends the progression events through ProgressEventManager"),
         ("Players", "Pickups", "the throw uses up the active booster and the item reads its kind (PlayerBooster)"),
         ("Enemies", "Players", "enemies aim at the player, and the wave control wins the round with Player.PlayerWin"),
         ("Enemies", "Pickups", "a dead enemy sends out its coin and may drop a booster"),
