@@ -47,10 +47,15 @@ public sealed class CasualPlayer
     private int _frame;
     private int _nextAction;
     private int _aimAt = -1;
+    private int _reaction;
     private Vector3 _seenTarget;
     private Vector3 _seenVelocity;
 
-    public CasualPlayer(int seed) => _random = new Random(unchecked(seed * 7919 + 101));
+    public CasualPlayer(int seed)
+    {
+        _random = new Random(unchecked(seed * 7919 + 101));
+        _reaction = Between(ReactionFrames);
+    }
 
     /// <summary>Throws started so far (aimed swipes, burst taps and off-area swipes alike).</summary>
     public int Swipes { get; private set; }
@@ -92,7 +97,7 @@ public sealed class CasualPlayer
         if (roll < RestChance) _nextAction = _frame + Between(RestFrames);
         else if (roll < RestChance + BurstChance) Burst(engine);
         else if (roll < RestChance + BurstChance + OffAreaChance) OffAreaSwipe();
-        else if (SeeTarget(engine)) _nextAction = _aimAt = _frame + Between(ReactionFrames);
+        else if (SeeTarget(engine)) _nextAction = _aimAt = _frame + _reaction;
         else _nextAction = _frame + Fps / 2;
     }
 
@@ -124,10 +129,11 @@ public sealed class CasualPlayer
         {
             if (m.isDead) continue;
             var d = Vector3.DistanceSquared(m.Transform.Position, player);
-            if (d >= best || m.Transform.Position.Z < player.Z + 3f) continue;
+            // A minion running at the player is the threat to stop, however close it has come.
+            if (d >= best || m.Transform.Position.Z < player.Z + 1.5f) continue;
             best = d;
             found = true;
-            Remember(m.Transform.Position, Vector3.Zero, player);
+            Remember(m.Transform.Position, m.agent.Exists() && m.agent.IsActiveAndEnabled ? m.agent.Velocity : Vector3.Zero, player);
         }
         _minions.Clear();
         if (!found && Boss.HasInstance && !Boss.Instance.isDead && Boss.Instance.SceneObject.ActiveInHierarchy)
@@ -170,10 +176,13 @@ public sealed class CasualPlayer
         _seenVelocity = velocity * LeadShare;
     }
 
+    /// <summary>The swipe at what was seen a reaction time ago. The next one comes one to three seconds after this
+    /// one, its target picked a reaction time before that.</summary>
     private void AimedSwipe(Engine engine)
     {
         _aimAt = -1;
-        _nextAction = _frame + Between(IntervalFrames);
+        _reaction = Between(ReactionFrames);
+        _nextAction = _frame + Math.Max(1, Between(IntervalFrames) - _reaction);
         if (!PlayerThrow.HasInstance || !Camera.Main.Exists()) return;
         var thrower = PlayerThrow.Instance;
         var start = StartPoint(engine);
