@@ -4,8 +4,18 @@ using Lobshot.Runtime.Scenes;
 namespace Lobshot.Game.Bosses;
 
 /// <summary>Wakes the boss of a boss level: its object waits inactive in the scene until <see cref="Init"/>.</summary>
-public sealed class BossManager : Singleton<BossManager>
+public sealed class BossManager : Singleton<BossManager>, ILevelSide
 {
+    GameTypeEnum ILevelSide.LevelType => GameTypeEnum.Boss;
+    int ILevelSide.StartOrder => 0;
+    void ILevelSide.StartSide() => Init();
+
+    protected override void OnCreate()
+    {
+        base.OnCreate();
+        if (IsAlive) LevelSides.Register(this);
+    }
+
     /// <summary>The boss's scene object, inactive until <see cref="Init"/>.</summary>
     public SceneObject? boss;
 

@@ -1,12 +1,8 @@
-using Lobshot.Game.Bosses;
-using Lobshot.Game.Enemies;
-using Lobshot.Game.Passersby;
-
 namespace Lobshot.Game.Core;
 
 /// <summary>
 /// Sets up the round on the scene's first frame (level number and type from the saved index, then the enemy side or
-/// the boss) and starts it on the tap. Timed sequences of enemies, passers-by and the boss wait for
+/// the boss, see <see cref="ILevelSide"/>) and starts it on the tap. Timed sequences of enemies, passers-by and the boss wait for
 /// <see cref="gameStarted"/>.
 /// </summary>
 public sealed class GameplayManager : Singleton<GameplayManager>
@@ -31,15 +27,8 @@ public sealed class GameplayManager : Singleton<GameplayManager>
         CoinsAtStart = save.GetCoin();
         level = save.GetLevel() + 1;
         GameType = LevelCycle.TypeOf(level);
-        if (GameType == GameTypeEnum.Enemy)
-        {
-            EnemyManager.Instance.Init();
-            NpcManager.Instance.StartNextNpc();
-        }
-        else
-        {
-            BossManager.Instance.Init();
-        }
+        // An enemy level: the wave control's Init, then the first passer-by; a boss level: the boss manager's Init.
+        LevelSides.Start(GameType);
     }
 
     public void StartGame()

@@ -12,8 +12,18 @@ namespace Lobshot.Game.Enemies;
 /// declares the round won when no enemy is left. Placement is in <c>EnemyManager.Placement.cs</c>, the throw plan
 /// and the releases in <c>EnemyManager.Waves.cs</c>.
 /// </summary>
-public sealed partial class EnemyManager : Singleton<EnemyManager>
+public sealed partial class EnemyManager : Singleton<EnemyManager>, ILevelSide
 {
+    GameTypeEnum ILevelSide.LevelType => GameTypeEnum.Enemy;
+    int ILevelSide.StartOrder => 0;
+    void ILevelSide.StartSide() => Init();
+
+    protected override void OnCreate()
+    {
+        base.OnCreate();
+        if (IsAlive) LevelSides.Register(this);
+    }
+
     /// <summary>Seconds a gated throw holds the permission.</summary>
     public const float ThrowPermissionSeconds = 7f;
 

@@ -8,8 +8,18 @@ namespace Lobshot.Game.Passersby;
 /// Sends the passers-by across enemy levels one after another: the first when the level starts, each further one when
 /// the previous one leaves its wheelbarrow. Their wait for the round runs here, not on the passer-by.
 /// </summary>
-public sealed class NpcManager : Singleton<NpcManager>
+public sealed class NpcManager : Singleton<NpcManager>, ILevelSide
 {
+    GameTypeEnum ILevelSide.LevelType => GameTypeEnum.Enemy;
+    int ILevelSide.StartOrder => 1;
+    void ILevelSide.StartSide() => StartNextNpc();
+
+    protected override void OnCreate()
+    {
+        base.OnCreate();
+        if (IsAlive) LevelSides.Register(this);
+    }
+
     /// <summary>Kept for the level data; nothing reads it.</summary>
     public int npcCount = 30;
     public Template? NpcPrefab;

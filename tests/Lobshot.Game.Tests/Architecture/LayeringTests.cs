@@ -27,9 +27,6 @@ public sealed class LayeringTests
     /// <summary>Arrows within a floor or upwards that the game's calls make. Nothing else may point sideways or up.</summary>
     public static readonly (string From, string To, string Why)[] Exceptions =
     [
-        ("Core", "Enemies", "GameplayManager starts an enemy level with EnemyManager.Init"),
-        ("Core", "Passersby", "GameplayManager starts the first passer-by of an enemy level with NpcManager.StartNextNpc"),
-        ("Core", "Bosses", "GameplayManager starts a boss level with BossManager.Init"),
         ("Players", "Pickups", "the throw uses up the active booster and the item reads its kind (PlayerBooster)"),
         ("Enemies", "Players", "enemies aim at the player, and the wave control wins the round with Player.PlayerWin"),
         ("Enemies", "Pickups", "a dead enemy sends out its coin and may drop a booster"),
