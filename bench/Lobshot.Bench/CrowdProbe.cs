@@ -197,7 +197,12 @@ public sealed class CrowdProbe : IBenchmark
                 if (e.SceneObject.ActiveInHierarchy != active) released.Add(e);
                 if ((e.state != state && e.state is EnemyStateEnum.Walk or EnemyStateEnum.ZigZagWalk or EnemyStateEnum.Run or EnemyStateEnum.Throwing)
                     || Vector3.Distance(position, e.Transform.Position) > 0.5f)
+                {
+                    if (_verbose && acted.Add(e))
+                        Console.WriteLine(FormattableString.Invariant(
+                            $"  after the loss: {state} -> {e.state}, moved {Vector3.Distance(position, e.Transform.Position):0.0}, dead={e.isDead}"));
                     acted.Add(e);
+                }
             }
         }
         return (acted.Count, released.Count);

@@ -17,6 +17,7 @@ public sealed partial class NavigationWorld
     private const float CrowdPatience = 1.0f;        // seconds without headway beside the crowd before stopping
     private const float HeadwayShare = 0.3f;         // headway is coming closer than ever before by this share of top speed, kept up
     private const float GoalFadeDistance = 1.5f;     // over this last stretch before the goal, dodging fades out
+    private const float PocketGap = 0.16f;           // one standing without a path this near is in the way (a gap too narrow to enter)
     private const float ResumeGap = 0.35f;           // room that must open in front before a waiting agent walks on
     private const float SettleSpeed = 1f;            // standing agents drift apart at most this fast
     private const int SeparationPasses = 3;
@@ -41,7 +42,8 @@ public sealed partial class NavigationWorld
         return a.CrowdTime >= CrowdPatience;
     }
 
-    /// <summary>True when the agent touches (within <paramref name="extraGap"/>) one standing nearer to its goal, or
+    /// <summary>True when the agent touches (within <paramref name="extraGap"/>, or a little more for one standing
+    /// without a path, so that a gap too narrow to enter holds it as well) one standing nearer to its goal, or
     /// one standing without a path so close to this goal that no room is left there, that does not step aside for
     /// it. (Only those nearer count among the waiting, so that two waiting agents never hold each other.)</summary>
     private bool BlockedByCrowd(int i, float extraGap)
@@ -54,7 +56,7 @@ public sealed partial class NavigationWorld
         {
             var b = _agents[j];
             if (j == i || (b.Following && !b.Waiting) || StepsAside(b, a)) continue;
-            var touch = a.Radius + b.Radius + Clearance * 2f + extraGap;
+            var touch = a.Radius + b.Radius + Clearance * 2f + (b.Waiting ? extraGap : MathF.Max(extraGap, PocketGap));
             if (Vector2.DistanceSquared(_now[j], pos) > touch * touch) continue;
             var theirs = Vector2.DistanceSquared(_now[j], goal);
             var room = a.Radius + b.Radius + Clearance;
