@@ -10,7 +10,7 @@ public static class KeyHelp
         "Drag further: throw harder; end left or right: aim",
         "Esc or P: pause (settings, levels, quit)",
         "F11: fullscreen",
-        "F1: this help",
+        "F1: show or hide these keys",
     };
 
     public static string Text => string.Join("\n", Lines);

@@ -87,6 +87,15 @@ public sealed partial class WindowHost
         control.Report(_fullscreen, _windowed);
     }
 
+    /// <summary>A resize or move that had not settled yet when the window closes is reported now, so it is kept.</summary>
+    private void ReportUnsettled()
+    {
+        if (!_reportPending || _fullscreen) return;
+        _reportPending = false;
+        _windowed = _seen;
+        _engine.GetSystem<WindowControl>().Report(_fullscreen, _windowed);
+    }
+
     private static void SetIcon(byte[] rgba, int size)
     {
         var image = Raylib.GenImageColor(size, size, Color.Blank);

@@ -233,6 +233,7 @@ public sealed partial class WindowHost : IFrameHost, IDisposable
     {
         if (!_open) return;
         _open = false;
+        ReportUnsettled();
         _audio?.Dispose();
         _input.Dispose();
         _overlay?.Dispose();
