@@ -139,7 +139,7 @@ public class HeadlessRunTests : IDisposable
     }
 
     [Fact]
-    public void AWatchedIdleRoundOnAChosenLevelReportsItsLengthAndNoBrokenPromise()
+    public void A_watched_idle_round_on_a_chosen_level_reports_its_length_and_no_broken_promise()
     {
         var (code, output, _) = Run(null, "--level", "2", "--autoplay", "idle", "--watchdog", "--until-round-end", "--frames", "20000", "--summary");
         Assert.Equal(0, code);

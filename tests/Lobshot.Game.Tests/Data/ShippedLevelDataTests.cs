@@ -30,6 +30,25 @@ public sealed class ShippedLevelDataTests
         Assert.Equal(data.Scenes.Count, JsonDocument.Parse(File.ReadAllText(Path.Combine(AssetsFolder, "project.json"))).RootElement.GetProperty("scenes").GetArrayLength());
     }
 
+    [Fact]
+    public void Every_sound_the_code_plays_is_in_the_shipped_sound_table()
+    {
+        var played = typeof(Lobshot.Game.Audio.SfxNames).GetFields()
+            .Where(f => f.IsLiteral).Select(f => (string)f.GetRawConstantValue()!).ToList();
+        var table = GameRun.ShippedData.Value.Templates
+            .SelectMany(t => Components(t.Root))
+            .Where(c => c.Type == typeof(Lobshot.Game.Audio.SfxManager))
+            .SelectMany(c => c.Json.GetProperty("soundsArray").EnumerateArray())
+            .Select(e => e.GetProperty("name").GetString())
+            .ToHashSet();
+
+        Assert.NotEmpty(played);
+        Assert.All(played, name => Assert.Contains(name, table));
+    }
+
+    private static IEnumerable<Runtime.Data.ComponentDescription> Components(Runtime.Data.ObjectDescription obj) =>
+        obj.Components.Concat(obj.Children.SelectMany(Components));
+
     /// <summary>Every "Method" written next to a "Target", by the JSON path the reader reports.</summary>
     private static void CollectOperations(JsonElement e, string path, string file, SortedSet<string> found)
     {
