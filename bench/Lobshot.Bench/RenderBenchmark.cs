@@ -15,6 +15,7 @@ namespace Lobshot.Bench;
 /// floor alternate in rounds, because software GL on a shared machine drifts by a fifth between minutes; the floor
 /// redraws the game's latest frame. Prints <c>render median_ms=.. p95_ms=.. floor_ms=.. ratio=..</c>. Options:
 /// <c>--frames N</c> per round (default 300), <c>--rounds N</c> (default 3), <c>--window WxH</c> (default 540x960),
+/// <c>--scene-scale S</c> (the 3D scene at a share of the resolution, stretched over the window; 1 by default),
 /// <c>--screenshot PATH</c> (written after a first run of N frames, and the floor's last frame next to it as PATH-floor.png), <c>--no-hud</c>, <c>--split</c> (also rounds
 /// without the interface drawn, to see what it costs).
 /// Needs a display: on a server run it under <c>xvfb-run -a -s "-screen 0 2000x2000x24"</c>.
@@ -36,6 +37,7 @@ public sealed class RenderBenchmark : IBenchmark
         var frames = 300;
         var rounds = 3;
         var level = 0;
+        var sceneScale = 1f;
         var (width, height) = (540, 960);
         string? shot = null;
         var split = args.Contains("--split");
@@ -45,6 +47,7 @@ public sealed class RenderBenchmark : IBenchmark
             if (args[i] == "--rounds") rounds = Math.Max(1, int.Parse(args[i + 1], CultureInfo.InvariantCulture));
             if (args[i] == "--level") level = Math.Clamp(int.Parse(args[i + 1], CultureInfo.InvariantCulture), 1, 10);
             if (args[i] == "--screenshot") shot = args[i + 1];
+            if (args[i] == "--scene-scale") sceneScale = float.Parse(args[i + 1], CultureInfo.InvariantCulture);
             if (args[i] == "--window")
             {
                 var wh = args[i + 1].Split('x');
@@ -59,7 +62,7 @@ public sealed class RenderBenchmark : IBenchmark
             using var host = WindowHost.Open(engine, new WindowOptions
             {
                 Width = width, Height = height, Frames = frames, Stats = true, NoAudio = true, ScreenshotPath = shot, Uncapped = true,
-                ScriptedPointer = true,
+                ScriptedPointer = true, SceneScale = sceneScale,
             }, out var problem);
             if (host == null)
             {

@@ -23,6 +23,7 @@ public static class Program
         var window = new Option<string?>("--window") { Description = "Window size WxH (default 540x960)." };
         var stats = new Option<bool>("--stats") { Description = "Add frame-time figures to the summary." };
         var uncapped = new Option<bool>("--uncapped") { Description = "Draw frames back to back without the 60 fps cap (with --stats: the frame's own cost)." };
+        var sceneScale = new Option<float>("--scene-scale") { Description = "Draw the 3D scene at this share of the window's resolution and stretch it (0.25 to 1; the interface stays sharp)." };
         var summary = new Option<bool>("--summary") { Description = "Print one JSON line describing the run at exit." };
         var script = new Option<string?>("--script") { Description = "Feed scripted input from FILE." };
         var untilRoundEnd = new Option<bool>("--until-round-end") { Description = "Stop when the round has ended (--frames stays the upper bound)." };
@@ -42,7 +43,7 @@ public static class Program
 
         var root = new RootCommand("Lobshot: drag up to throw, clear the street.\n\nIn the game:\n  " + string.Join("\n  ", Lobshot.Game.UI.KeyHelp.Lines))
         {
-            headless, frames, seed, dataDir, assets, screenshot, window, stats, uncapped, summary, script, untilRoundEnd, rounds, level, resetProgress, autoplay, watchdog, analyticsUrl, dev, replay,
+            headless, frames, seed, dataDir, assets, screenshot, window, stats, uncapped, sceneScale, summary, script, untilRoundEnd, rounds, level, resetProgress, autoplay, watchdog, analyticsUrl, dev, replay,
         };
 
         root.SetAction(result =>
@@ -52,6 +53,12 @@ public static class Program
             if (windowText != null && !TryParseSize(windowText, out w, out h))
             {
                 Console.Error.WriteLine($"lobshot: --window expects WxH such as 540x960, not '{windowText}'.");
+                return ExitUsage;
+            }
+            var scale = result.GetValue(sceneScale);
+            if (scale != 0 && !(scale >= 0.25f && scale <= 1f))
+            {
+                Console.Error.WriteLine("lobshot: --scene-scale must lie between 0.25 and 1.");
                 return ExitUsage;
             }
             var frameCount = result.GetValue(frames);
@@ -89,6 +96,7 @@ public static class Program
                 WindowSizeGiven = windowText != null,
                 Stats = result.GetValue(stats),
                 Uncapped = result.GetValue(uncapped),
+                SceneScale = scale,
                 Summary = result.GetValue(summary),
                 ScriptPath = result.GetValue(script),
                 UntilRoundEnd = result.GetValue(untilRoundEnd),

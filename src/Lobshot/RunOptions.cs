@@ -17,6 +17,8 @@ public sealed record RunOptions
     public bool Stats { get; init; }
     /// <summary>Frames back to back, without the 60 fps cap (frame-cost measurements).</summary>
     public bool Uncapped { get; init; }
+    /// <summary>A share of the window's resolution for the 3D scene; 0 draws it at full resolution.</summary>
+    public float SceneScale { get; init; }
     public bool Summary { get; init; }
     public string? ScriptPath { get; init; }
     public bool UntilRoundEnd { get; init; }

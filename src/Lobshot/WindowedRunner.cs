@@ -28,6 +28,7 @@ public static class WindowedRunner
             ScreenshotPath = options.ScreenshotPath,
             Stats = options.Stats,
             Uncapped = options.Uncapped,
+            SceneScale = options.SceneScale,
             ScriptedPointer = options.ScriptPath != null || options.Autoplay,
         };
     }
@@ -72,7 +73,8 @@ public static class WindowedRunner
         var physics = engine.GetSystem<Lobshot.Runtime.Physics.PhysicsWorld>();
         var members = string.Create(System.Globalization.CultureInfo.InvariantCulture,
             $"\"mode\":\"window\",\"triangles\":{tris},\"drawCalls\":{calls},\"instances\":{instances}," +
-            $"\"physicsSteps\":{physics.StepCount},\"teleports\":{physics.TeleportCount},\"firstFrameMs\":{host.FirstShownMs:0}");
+            $"\"physicsSteps\":{physics.StepCount},\"teleports\":{physics.TeleportCount},\"firstFrameMs\":{host.FirstShownMs:0}," +
+            $"\"sceneScale\":{host.SceneScale:0.##},\"scaledFrames\":{host.ScaledFrames}");
         return host.Stats != null ? members + "," + host.Stats.ToJsonMembers() : members;
     }
 

@@ -4,8 +4,12 @@ namespace Lobshot.Runtime.Backend;
 /// The GLSL of the lit look. Instances arrive as model matrices whose unused bottom row carries the instance colour
 /// (r, g, b in the first three slots, alpha in the corner), so one draw call serves every colour of a mesh.
 /// World positions and the sun are in the game's own axes; only the view flips for OpenGL.
-/// Software GL pays per pixel, so the light is worked out per vertex (the faces are flat and low-poly, so it looks
-/// the same) and the pixel stage only multiplies, fogs and, for see-through and textured batches, discards.
+/// Software GL pays per pixel, and for every value handed from the vertex to the pixel stage, so everything that is
+/// flat across a face is worked out per vertex: the light and colour (the faces are flat and low-poly, so it looks
+/// the same) and how far into the fog the vertex lies. The pixel stage gets a colour and a fog share (and a texture
+/// position for textured batches), eases the fog in, adds the glow and, for see-through and textured batches, samples
+/// and discards. The fog share is passed before it is clamped and eased, so a long road face that runs from the
+/// camera deep into the fog still fades the way the distance does.
 /// </summary>
 internal static class ShaderSources
 {
@@ -18,16 +22,17 @@ internal static class ShaderSources
         in mat4 instanceTransform;
 
         uniform mat4 mvp;
+        uniform vec4 colDiffuse;
         uniform vec3 sunDirection;
         uniform vec3 sunColor;
         uniform vec3 ambientColor;
         uniform vec3 viewPosition;
+        uniform vec2 fogRange;
         uniform float unlit;
 
         out vec2 fragTexCoord;
         out vec4 fragColor;
-        out vec3 fragLight;
-        out float fragDistance;
+        out float fragFog;
 
         void main()
         {
@@ -38,41 +43,56 @@ internal static class ShaderSources
             vec3 n = normalize(mat3(m) * vertexNormal);
             // Wrapped diffuse keeps the shaded side of low-poly shapes readable; ambient is brighter from the sky.
             float diffuse = clamp(dot(n, -sunDirection) * 0.8 + 0.2, 0.0, 1.0);
-            vec3 light = ambientColor * (0.8 + 0.2 * n.y) + sunColor * diffuse;
-            fragLight = mix(light, vec3(1.0), unlit);
+            vec3 light = mix(ambientColor * (0.8 + 0.2 * n.y) + sunColor * diffuse, vec3(1.0), unlit);
+            vec4 base = vertexColor * tint * colDiffuse;
+            fragColor = vec4(base.rgb * light, base.a);
             fragTexCoord = vertexTexCoord;
-            fragColor = vertexColor * tint;
-            fragDistance = distance(world.xyz, viewPosition);
+            fragFog = (distance(world.xyz, viewPosition) - fogRange.x) / max(fogRange.y - fogRange.x, 0.001);
             gl_Position = mvp * world;
         }
         """;
 
     /// <summary>The pixel stage; <paramref name="cutout"/> samples the texture and drops nearly clear pixels so they
-    /// write no depth. The other variant serves only untextured solid batches, so it skips the texture sample: the
-    /// frame under software GL is bound by pixels more than by triangles or draw calls, and the sample is a good part
-    /// of each pixel's cost.</summary>
-    public static string Fragment(bool cutout) => $$"""
-        #version 330
-        in vec2 fragTexCoord;
-        in vec4 fragColor;
-        in vec3 fragLight;
-        in float fragDistance;
+    /// write no depth. The other variant serves only untextured solid batches: no texture sample and no texture
+    /// position (the sample is a good part of each pixel's cost under software GL).</summary>
+    public static string Fragment(bool cutout) => cutout ? CutoutFragment : SolidFragment;
 
-        uniform sampler2D texture0;
-        uniform vec4 colDiffuse;
+    private const string SolidFragment = """
+        #version 330
+        in vec4 fragColor;
+        in float fragFog;
+
         uniform vec3 fogColor;
-        uniform vec2 fogRange;
         uniform vec3 emission;
 
         out vec4 finalColor;
 
         void main()
         {
-            vec4 base = {{(cutout ? "texture(texture0, fragTexCoord) * " : "")}}fragColor * colDiffuse;
-            {{(cutout ? "if (base.a < 0.01) discard;" : "")}}
-            vec3 c = base.rgb * fragLight + emission;
-            float fog = clamp((fragDistance - fogRange.x) / max(fogRange.y - fogRange.x, 0.001), 0.0, 1.0);
-            finalColor = vec4(mix(c, fogColor, fog * fog * (3.0 - 2.0 * fog)), base.a);
+            float fog = clamp(fragFog, 0.0, 1.0);
+            finalColor = vec4(mix(fragColor.rgb + emission, fogColor, fog * fog * (3.0 - 2.0 * fog)), fragColor.a);
+        }
+        """;
+
+    private const string CutoutFragment = """
+        #version 330
+        in vec2 fragTexCoord;
+        in vec4 fragColor;
+        in float fragFog;
+
+        uniform sampler2D texture0;
+        uniform vec3 fogColor;
+        uniform vec3 emission;
+
+        out vec4 finalColor;
+
+        void main()
+        {
+            vec4 t = texture(texture0, fragTexCoord);
+            float a = t.a * fragColor.a;
+            if (a < 0.01) discard;
+            float fog = clamp(fragFog, 0.0, 1.0);
+            finalColor = vec4(mix(t.rgb * fragColor.rgb + emission, fogColor, fog * fog * (3.0 - 2.0 * fog)), a);
         }
         """;
 }

@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using Lobshot.Runtime.Hosting;
 using Lobshot.Runtime.Loop;
+
 using Raylib_cs;
 
 namespace Lobshot.Runtime.Backend;
@@ -36,6 +37,14 @@ public sealed partial class WindowHost : IFrameHost, IDisposable
     }
 
     private static bool _nativeOpen;
+    private RenderTexture2D _sceneTarget;
+    private int _scaledFrames;
+
+    /// <summary>The share of the window's resolution the 3D scene was last drawn at.</summary>
+    public float SceneScale { get; private set; } = 1f;
+
+    /// <summary>Frames whose 3D scene was drawn below the window's resolution.</summary>
+    public int ScaledFrames => _scaledFrames;
 
     /// <summary>Opens the window, or returns null with the reason (one sentence) when no window can be opened. A
     /// window opened ahead with <see cref="OpenEarly"/> is taken over.</summary>
@@ -188,11 +197,38 @@ public sealed partial class WindowHost : IFrameHost, IDisposable
     {
         var w = Raylib.GetScreenWidth();
         var h = Raylib.GetScreenHeight();
+        var scale = _options.SceneScale > 0 ? _options.SceneScale : 1f;
+        SceneScale = scale;
+        if (scale < 1f) _scaledFrames++;
         Raylib.BeginDrawing();
-        _scene!.Draw(_engine, w, h);
+        if (scale >= 1f) _scene!.Draw(_engine, w, h);
+        else DrawSceneScaled(w, h, scale);
         _overlay!.Draw(_engine, w, h);
         if (screenshot) WriteScreenshot();
         Raylib.EndDrawing();
+    }
+
+    /// <summary>The 3D scene drawn at a share of the window's size and stretched over it (the interface is not).</summary>
+    private void DrawSceneScaled(int w, int h, float scale)
+    {
+        var sw = Math.Max(1, (int)(w * scale));
+        var sh = Math.Max(1, (int)(h * scale));
+        if (_sceneTarget.Id == 0 || _sceneTarget.Texture.Width != sw || _sceneTarget.Texture.Height != sh)
+        {
+            if (_sceneTarget.Id != 0) Raylib.UnloadRenderTexture(_sceneTarget);
+            _sceneTarget = Raylib.LoadRenderTexture(sw, sh);
+            Raylib.SetTextureFilter(_sceneTarget.Texture, Raylib_cs.TextureFilter.Bilinear);
+        }
+        Raylib.BeginTextureMode(_sceneTarget);
+        _scene!.Draw(_engine, sw, sh);
+        Raylib.EndTextureMode();
+        // Copied as it is: see-through things left alpha below 1 in the picture, which must not show the clear colour
+        // through. Render textures come out upside down.
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableColorBlend();
+        Raylib.DrawTexturePro(_sceneTarget.Texture, new Rectangle(0, 0, sw, -sh), new Rectangle(0, 0, w, h), System.Numerics.Vector2.Zero, 0f, Color.White);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableColorBlend();
     }
 
     private void WriteScreenshot()
@@ -240,6 +276,7 @@ public sealed partial class WindowHost : IFrameHost, IDisposable
         _fonts?.Dispose();
         _scene?.Dispose();
         _textures?.Dispose();
+        if (_sceneTarget.Id != 0) Raylib.UnloadRenderTexture(_sceneTarget);
         CloseEarly();
     }
 }

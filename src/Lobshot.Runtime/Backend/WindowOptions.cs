@@ -40,6 +40,10 @@ public sealed record WindowOptions
     /// <summary>Open no sound device (benchmarks; machines where the sound library misbehaves).</summary>
     public bool NoAudio { get; init; }
 
+    /// <summary>A share of the window's resolution for the 3D scene (0.25..1; 0 means 1): the scene is drawn into a
+    /// smaller picture and stretched over the window, the interface is drawn at full size.</summary>
+    public float SceneScale { get; init; }
+
     /// <summary>Draw frames back to back without holding the target frame rate (frame-cost measurements).</summary>
     public bool Uncapped { get; init; }
 
