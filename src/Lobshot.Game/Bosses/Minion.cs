@@ -99,8 +99,7 @@ public sealed class Minion : Component, IPoolable, ICollisionEnterHandler, IExpl
 
     public void UpdateDestination(Vector3 pos)
     {
-        if (!agent.Exists()) agent = GetComponent<NavAgent>();
-        if (agent.Exists() && agent.IsActiveAndEnabled) agent.SetDestination(pos);
+        CharacterAgent.SetDestination(this, ref agent, pos);
     }
 
     public void UpdateState(EnemyStateEnum _state)

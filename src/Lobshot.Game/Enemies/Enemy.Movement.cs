@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Numerics;
+using Lobshot.Game.Combat;
 using Lobshot.Game.Core;
 using Lobshot.Runtime.Scenes;
 using Lobshot.Runtime.Sequences;
@@ -112,8 +113,7 @@ public sealed partial class Enemy
 
     public void UpdateDestination(Vector3 point)
     {
-        if (!agent.Exists()) agent = GetComponent<Lobshot.Runtime.Navigation.NavAgent>();
-        if (agent.Exists() && agent.IsActiveAndEnabled) agent.SetDestination(point);
+        CharacterAgent.SetDestination(this, ref agent, point);
     }
 
     public void UpdateState(EnemyStateEnum s)
