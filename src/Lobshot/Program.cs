@@ -12,6 +12,24 @@ public static class Program
     public const int ExitNoDisplay = 4;
     public const int ExitFailure = 1;
 
+    private const int PackagedIconSize = 256;
+
+    /// <summary>The icon the window shows, as a picture file for desktop menus.</summary>
+    private static int WriteIcon(string path)
+    {
+        try
+        {
+            var rgba = Lobshot.Game.UI.GameIcon.Rgba(PackagedIconSize);
+            File.WriteAllBytes(path, Lobshot.Runtime.Rendering.PngEncoder.Encode(rgba, PackagedIconSize, PackagedIconSize));
+            return ExitOk;
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException)
+        {
+            Console.Error.WriteLine($"lobshot: the icon could not be written to {path}: {ex.Message}");
+            return ExitUsage;
+        }
+    }
+
     public static int Main(string[] args)
     {
         var headless = new Option<bool>("--headless") { Description = "Run without a window (no native library is loaded)." };
@@ -38,16 +56,18 @@ public static class Program
         };
         var watchdog = new Option<bool>("--watchdog") { Description = "Check the game's promises while it runs; the summary counts broken ones." };
         var dev = new Option<bool>("--dev") { Description = "Development keys: Shift 5x / Ctrl 0.1x speed, F2 frame rate, F3 debug view, Q/W/E boosters, M kills the boss." };
+        var writeIcon = new Option<string?>("--write-icon") { Description = "Write the game's icon as a 256-pixel PNG to PATH and exit (packaging).", Hidden = true };
         var replay = new Option<string?>("--replay") { Description = "Play a recorded round back (from replays/ in the data folder), in the window or with --headless, and say whether it ends as recorded." };
         var analyticsUrl = new Option<string?>("--analytics-url") { Description = "Also send analytics events to this HTTP collector (overrides LOBSHOT_ANALYTICS_URL; the token only comes from LOBSHOT_ANALYTICS_TOKEN)." };
 
         var root = new RootCommand("Lobshot: drag up to throw, clear the street.\n\nIn the game:\n  " + string.Join("\n  ", Lobshot.Game.UI.KeyHelp.Lines))
         {
-            headless, frames, seed, dataDir, assets, screenshot, window, stats, uncapped, sceneScale, summary, script, untilRoundEnd, rounds, level, resetProgress, autoplay, watchdog, analyticsUrl, dev, replay,
+            headless, frames, seed, dataDir, assets, screenshot, window, stats, uncapped, sceneScale, summary, script, untilRoundEnd, rounds, level, resetProgress, autoplay, watchdog, analyticsUrl, dev, replay, writeIcon,
         };
 
         root.SetAction(result =>
         {
+            if (result.GetValue(writeIcon) is { } iconPath) return WriteIcon(iconPath);
             var (w, h) = (540, 960);
             var windowText = result.GetValue(window);
             if (windowText != null && !TryParseSize(windowText, out w, out h))
