@@ -19,5 +19,6 @@ public sealed class LevelManager : Component
             return;
         }
         levels[index].SetActive(true);
+        levels[index].GetComponent<LevelLook>()?.Apply();
     }
 }

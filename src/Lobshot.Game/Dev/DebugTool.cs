@@ -73,6 +73,8 @@ public sealed class DebugTool : BehaviourX, IFrameUpdate, IDebugGui
         }
     }
 
+    public const Key WinKey = Key.N;
+
     public void Update()
     {
         if (!Engine.DevelopmentKeys) return;
@@ -83,6 +85,8 @@ public sealed class DebugTool : BehaviourX, IFrameUpdate, IDebugGui
         if (input.GetKeyDown(Key.LeftControl)) time.TimeScale = SlowScale;
         if (input.GetKeyUp(Key.LeftControl)) time.TimeScale = 1f;
         if (toggleKey != Key.None && input.GetKeyDown(toggleKey)) show = !show;
+        // Wins the round at once: the end of a level (the last one's "All levels cleared!" too) without playing it.
+        if (input.GetKeyDown(WinKey) && GameplayManager.Instance.gameStarted) Lobshot.Game.Players.Player.Instance.PlayerWin();
     }
 
     public void OnDebugGui()

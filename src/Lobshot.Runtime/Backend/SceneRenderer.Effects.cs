@@ -19,6 +19,7 @@ internal sealed partial class SceneRenderer
     private readonly Mesh _billboard = Mesh.Quad(1f);
     private readonly Mesh _ball = Mesh.Sphere(0.5f, 8, 5);
     private readonly Mesh _disc = Mesh.Cylinder(0.5f, 0.15f, 10);
+    private readonly Mesh _streak = Mesh.Box(new Vector3(0.05f, 1f, 0.05f));
 
     /// <summary>A white disc whose alpha falls off smoothly to the rim: the shape of every blob shadow.</summary>
     private static unsafe Texture2D MakeShadowTexture()
@@ -84,7 +85,7 @@ internal sealed partial class SceneRenderer
             var n = fx.ParticleCount;
             if (n == 0) continue;
             var billboard = fx.Look == ParticleLook.Billboard;
-            var shape = fx.Look switch { ParticleLook.Billboard => _billboard, ParticleLook.Ball => _ball, ParticleLook.Disc => _disc, _ => _cube };
+            var shape = fx.Look switch { ParticleLook.Billboard => _billboard, ParticleLook.Ball => _ball, ParticleLook.Disc => _disc, ParticleLook.Streak => _streak, _ => _cube };
             var batch = GetBatch(shape, fx.Unlit, transparent: true);
             batch.Texture = _textures.White;
             var local = fx.Space == ParticleSpace.Local;
@@ -98,6 +99,7 @@ internal sealed partial class SceneRenderer
                 if (size <= 0 || !_frustum.Sees(pos, size)) continue;
                 var rot = billboard
                     ? _viewRotation * Quaternion.CreateFromAxisAngle(Vector3.UnitZ, p.Rotation * Rotation.Deg2Rad)
+                    : fx.Look == ParticleLook.Streak ? Quaternion.Identity
                     : Quaternion.CreateFromYawPitchRoll(p.Rotation * Rotation.Deg2Rad, p.Rotation * 0.7f * Rotation.Deg2Rad, 0);
                 var m = Matrix4x4.CreateScale(size) * Matrix4x4.CreateFromQuaternion(rot) * Matrix4x4.CreateTranslation(pos);
                 batch.Add(m, fx.ColorOf(p));

@@ -81,6 +81,52 @@ public sealed partial class MeshBuilder
         return new Mesh(name, _positions.ToArray(), _normals.ToArray(), _uvs.ToArray(), _colors.ToArray(), _indices.ToArray(), subs);
     }
 
+    /// <summary>Adds <paramref name="mesh"/> moved by <paramref name="transform"/> keeping its sub-meshes apart (each
+    /// ends one here), so a renderer's materials still land on the same parts.</summary>
+    public MeshBuilder AddSubMeshes(Mesh mesh, Matrix4x4 transform)
+    {
+        foreach (var sub in mesh.SubMeshes)
+        {
+            var first = _positions.Count;
+            var basis = transform;
+            basis.Translation = Vector3.Zero;
+            Matrix4x4.Invert(basis, out var inv);
+            var normalMatrix = Matrix4x4.Transpose(inv);
+            var flip = basis.GetDeterminant() < 0;
+            for (var i = 0; i < mesh.VertexCount; i++)
+            {
+                _positions.Add(Vector3.Transform(mesh.Positions[i], transform));
+                var n = Vector3.TransformNormal(mesh.Normals[i], normalMatrix);
+                _normals.Add(n.LengthSquared() > 0 ? Vector3.Normalize(n) : Vector3.UnitY);
+                _uvs.Add(mesh.Uvs[i]);
+                _colors.Add(mesh.Colors[i]);
+            }
+            var idx = mesh.Indices.Slice(sub.IndexStart, sub.IndexCount);
+            for (var i = 0; i + 2 < idx.Length; i += 3)
+            {
+                _indices.Add(first + idx[i]);
+                _indices.Add(first + idx[flip ? i + 2 : i + 1]);
+                _indices.Add(first + idx[flip ? i + 1 : i + 2]);
+            }
+            NextSubMesh();
+        }
+        return this;
+    }
+
+    /// <summary>Copies one triangle of <paramref name="mesh"/> (its three corners as they are).</summary>
+    internal void AddTriangle(Mesh mesh, int a, int b, int c)
+    {
+        var first = _positions.Count;
+        foreach (var i in new[] { a, b, c })
+        {
+            _positions.Add(mesh.Positions[i]);
+            _normals.Add(mesh.Normals[i]);
+            _uvs.Add(mesh.Uvs[i]);
+            _colors.Add(mesh.Colors[i]);
+        }
+        Triangle(first, first + 1, first + 2);
+    }
+
     internal static Matrix4x4 Pose(Vector3 offset, Quaternion? rotation, Vector3? scale)
         => Matrix4x4.CreateScale(scale ?? Vector3.One) * Matrix4x4.CreateFromQuaternion(rotation ?? Quaternion.Identity) * Matrix4x4.CreateTranslation(offset);
 

@@ -155,6 +155,8 @@ public sealed partial class ParticleEffect
             var disc = rnd.InsideUnitCircle() * ShapeRadius;
             pos = new Vector3(disc.X, 0, disc.Y);
         }
+        else if (Shape == ParticleShape.Box)
+            pos = new Vector3(rnd.Range(-0.5f, 0.5f) * BoxSize.X, rnd.Range(-0.5f, 0.5f) * BoxSize.Y, rnd.Range(-0.5f, 0.5f) * BoxSize.Z);
         var speed = rnd.Range(SpeedMin, SpeedMax);
         var velocity = dir * speed;
         if (Space == ParticleSpace.World)
@@ -181,6 +183,8 @@ public sealed partial class ParticleEffect
     {
         switch (Shape)
         {
+            case ParticleShape.Box:
+                return -Vector3.UnitY;
             case ParticleShape.Cone:
             {
                 var half = Math.Clamp(ConeAngle, 0f, 180f) * Rotation.Deg2Rad;

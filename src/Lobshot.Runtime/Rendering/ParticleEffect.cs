@@ -51,6 +51,9 @@ public sealed partial class ParticleEffect : Component, IRenderListItem
     public ParticleShape Shape = ParticleShape.Sphere;
     public float ShapeRadius = 0.1f;
 
+    /// <summary>Size of the <see cref="ParticleShape.Box"/> the particles are born in.</summary>
+    public Vector3 BoxSize = Vector3.One;
+
     /// <summary>Half-angle of the cone in degrees.</summary>
     public float ConeAngle = 25f;
 

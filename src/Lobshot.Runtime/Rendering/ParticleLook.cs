@@ -10,4 +10,6 @@ public enum ParticleLook
     Ball,
     /// <summary>Flat tumbling discs: coins.</summary>
     Disc,
+    /// <summary>Thin upright strokes that never turn: falling rain.</summary>
+    Streak,
 }

@@ -8,4 +8,6 @@ public enum ParticleShape
     Hemisphere,
     /// <summary>Flying along the effect's +Y within the cone angle.</summary>
     Cone,
+    /// <summary>Born anywhere in a box of <see cref="ParticleEffect.BoxSize"/>, falling along the effect's -Y (rain, snow).</summary>
+    Box,
 }
