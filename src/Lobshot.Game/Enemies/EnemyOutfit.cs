@@ -22,12 +22,14 @@ public sealed class EnemyOutfit : Component
 
     private static readonly Color[] Skins = { new(0.91f, 0.71f, 0.54f), new(0.78f, 0.56f, 0.39f), new(0.55f, 0.37f, 0.24f), new(0.96f, 0.8f, 0.66f), new(0.4f, 0.27f, 0.18f) };
     private static readonly Color[] Hair = { new(0.12f, 0.14f, 0.19f), new(0.35f, 0.22f, 0.12f), new(0.85f, 0.68f, 0.35f), new(0.6f, 0.6f, 0.62f), new(0.62f, 0.25f, 0.12f) };
-    /// <summary>Beyond this a hat is a pixel or two: it is left out.</summary>
-    public const float HatFarDistance = 45f;
     private static readonly float[] BuildWidths = { 0.86f, 1f, 1.2f };
 
     private static readonly Dictionary<(int Mesh, int Build), Mesh> BuiltBodies = new();
     private static readonly Dictionary<string, Mesh?> Hats = new(StringComparer.Ordinal);
+    private static readonly Dictionary<(int Mesh, string Hat), Mesh> HattedHeads = new();
+    /// <summary>Where a hat sits on the head's origin.</summary>
+    private const float HatHeight = 0.25f;
+    private static readonly Color HardHatColour = new(0.98f, 0.78f, 0.15f);
     private static readonly object Gate = new();
 
     /// <summary>The hat chosen for this enemy ("none" for a bare head).</summary>
@@ -64,7 +66,28 @@ public sealed class EnemyOutfit : Component
         var hats = look?.hats;
         Hat = hats is { Count: > 0 } ? hats[Pick(id, 6, hats.Count)] : "none";
         var hatMesh = HatMesh(Hat);
-        if (hatMesh != null && head != null) AddHat(head.Transform, hatMesh, id);
+        if (hatMesh != null && head?.Mesh != null && head.Mesh.SubMeshCount == 2) PutOnHat(head, hatMesh, id);
+    }
+
+    /// <summary>The hat takes the place of the hair (the head's second part), so a hatted head costs what a bare one
+    /// does and wears the hat in the hair's material.</summary>
+    private void PutOnHat(MeshRenderer headRenderer, Mesh hat, int id)
+    {
+        var source = headRenderer.Mesh!;
+        lock (Gate)
+        {
+            if (!HattedHeads.TryGetValue((source.Id, Hat), out var hatted))
+            {
+                hatted = new MeshBuilder()
+                    .AddSubMesh(source, 0, Matrix4x4.Identity).NextSubMesh()
+                    .AddSubMesh(hat, 0, Matrix4x4.CreateTranslation(0f, HatHeight, 0f))
+                    .Build(source.Name + "." + Hat);
+                HattedHeads[(source.Id, Hat)] = hatted;
+            }
+            headRenderer.Mesh = hatted;
+        }
+        var colour = Hat == "hardhat" ? HardHatColour : HatColours[Pick(id, 7, HatColours.Length)];
+        headRenderer.Materials[1] = new Material(colour);
     }
 
     private static int Pick(int id, int salt, int count) => (int)((uint)HashCode.Combine(id, salt, 0x5eed) % (uint)count);
@@ -92,18 +115,6 @@ public sealed class EnemyOutfit : Component
         }
     }
 
-    private void AddHat(Transform headBone, Mesh mesh, int id)
-    {
-        var obj = new SceneObject("Hat");
-        obj.Transform.SetParent(headBone, keepWorldPose: false);
-        obj.Transform.LocalPosition = new Vector3(0f, 0.25f, 0f);
-        var r = obj.AddComponent<MeshRenderer>();
-        r.Mesh = mesh;
-        r.FarDistance = HatFarDistance;
-        var colours = HatColours;
-        r.Material = new Material(Hat == "hardhat" ? new Color(0.98f, 0.78f, 0.15f) : colours[Pick(id, 7, colours.Length)]);
-    }
-
     private static readonly Color[] HatColours = { new(0.85f, 0.22f, 0.2f), new(0.18f, 0.35f, 0.75f), new(0.15f, 0.16f, 0.2f), new(0.92f, 0.9f, 0.85f), new(0.2f, 0.55f, 0.3f) };
 
     /// <summary>The low-poly hats, built once; null for "none" or a name that is no hat.</summary>
@@ -116,20 +127,19 @@ public sealed class EnemyOutfit : Component
             switch (name)
             {
                 case "cap":
-                    b.AddSphere(0.175f, new Vector3(0f, 0f, 0f), scale: new Vector3(1f, 0.55f, 1f), slices: 7, stacks: 3);
-                    b.AddBox(new Vector3(0.22f, 0.025f, 0.16f), new Vector3(0f, -0.02f, 0.2f));
+                    b.AddFrustum(0.175f, 0.12f, 0.1f, new Vector3(0f, 0f, 0f), slices: 6);
+                    b.AddBox(new Vector3(0.2f, 0.02f, 0.14f), new Vector3(0f, -0.04f, 0.19f));
                     break;
                 case "beanie":
-                    b.AddSphere(0.18f, new Vector3(0f, 0.01f, 0f), scale: new Vector3(1f, 0.8f, 1f), slices: 7, stacks: 4);
-                    b.AddSphere(0.05f, new Vector3(0f, 0.16f, 0f), slices: 5, stacks: 3);
+                    b.AddFrustum(0.18f, 0.09f, 0.16f, new Vector3(0f, 0.02f, 0f), slices: 6);
                     break;
                 case "hardhat":
-                    b.AddSphere(0.19f, new Vector3(0f, 0f, 0f), scale: new Vector3(1f, 0.7f, 1.05f), slices: 8, stacks: 4);
-                    b.AddCylinder(0.24f, 0.025f, new Vector3(0f, -0.03f, 0.02f), slices: 10);
+                    b.AddFrustum(0.19f, 0.11f, 0.13f, new Vector3(0f, 0.01f, 0f), slices: 6);
+                    b.AddCylinder(0.25f, 0.02f, new Vector3(0f, -0.05f, 0.02f), slices: 6);
                     break;
                 case "tophat":
-                    b.AddCylinder(0.13f, 0.26f, new Vector3(0f, 0.12f, 0f), slices: 8);
-                    b.AddCylinder(0.22f, 0.025f, new Vector3(0f, -0.01f, 0f), slices: 10);
+                    b.AddCylinder(0.13f, 0.26f, new Vector3(0f, 0.1f, 0f), slices: 6);
+                    b.AddCylinder(0.22f, 0.02f, new Vector3(0f, -0.03f, 0f), slices: 6);
                     break;
                 default:
                     Hats[name] = null;

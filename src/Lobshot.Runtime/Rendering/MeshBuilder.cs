@@ -85,30 +85,35 @@ public sealed partial class MeshBuilder
     /// ends one here), so a renderer's materials still land on the same parts.</summary>
     public MeshBuilder AddSubMeshes(Mesh mesh, Matrix4x4 transform)
     {
-        foreach (var sub in mesh.SubMeshes)
+        for (var s = 0; s < mesh.SubMeshCount; s++) AddSubMesh(mesh, s, transform).NextSubMesh();
+        return this;
+    }
+
+    /// <summary>Adds the triangles of one sub-mesh of <paramref name="mesh"/> moved by <paramref name="transform"/> to the
+    /// current sub-mesh.</summary>
+    public MeshBuilder AddSubMesh(Mesh mesh, int subMesh, Matrix4x4 transform)
+    {
+        var sub = mesh.SubMeshes[subMesh];
+        var first = _positions.Count;
+        var basis = transform;
+        basis.Translation = Vector3.Zero;
+        Matrix4x4.Invert(basis, out var inv);
+        var normalMatrix = Matrix4x4.Transpose(inv);
+        var flip = basis.GetDeterminant() < 0;
+        for (var i = 0; i < mesh.VertexCount; i++)
         {
-            var first = _positions.Count;
-            var basis = transform;
-            basis.Translation = Vector3.Zero;
-            Matrix4x4.Invert(basis, out var inv);
-            var normalMatrix = Matrix4x4.Transpose(inv);
-            var flip = basis.GetDeterminant() < 0;
-            for (var i = 0; i < mesh.VertexCount; i++)
-            {
-                _positions.Add(Vector3.Transform(mesh.Positions[i], transform));
-                var n = Vector3.TransformNormal(mesh.Normals[i], normalMatrix);
-                _normals.Add(n.LengthSquared() > 0 ? Vector3.Normalize(n) : Vector3.UnitY);
-                _uvs.Add(mesh.Uvs[i]);
-                _colors.Add(mesh.Colors[i]);
-            }
-            var idx = mesh.Indices.Slice(sub.IndexStart, sub.IndexCount);
-            for (var i = 0; i + 2 < idx.Length; i += 3)
-            {
-                _indices.Add(first + idx[i]);
-                _indices.Add(first + idx[flip ? i + 2 : i + 1]);
-                _indices.Add(first + idx[flip ? i + 1 : i + 2]);
-            }
-            NextSubMesh();
+            _positions.Add(Vector3.Transform(mesh.Positions[i], transform));
+            var n = Vector3.TransformNormal(mesh.Normals[i], normalMatrix);
+            _normals.Add(n.LengthSquared() > 0 ? Vector3.Normalize(n) : Vector3.UnitY);
+            _uvs.Add(mesh.Uvs[i]);
+            _colors.Add(mesh.Colors[i]);
+        }
+        var idx = mesh.Indices.Slice(sub.IndexStart, sub.IndexCount);
+        for (var i = 0; i + 2 < idx.Length; i += 3)
+        {
+            _indices.Add(first + idx[i]);
+            _indices.Add(first + idx[flip ? i + 2 : i + 1]);
+            _indices.Add(first + idx[flip ? i + 1 : i + 2]);
         }
         return this;
     }
