@@ -1,3 +1,5 @@
+using Lobshot.Game.Core;
+
 namespace Lobshot.Game.Bosses;
 
 /// <summary>Names the boss and minion level data must match: animation states, the parameter, the layer.</summary>
@@ -10,5 +12,5 @@ public static class BossNames
     public const string DeadState = "dead";
     public const string ThrowState = "throw";
     public const string InitMinionsState = "init_minions";
-    public const string DeadEnemyLayer = "Dead_Enemy";
+    public const string DeadEnemyLayer = GameLayers.DeadEnemy;
 }

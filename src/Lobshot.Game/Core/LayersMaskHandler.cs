@@ -6,8 +6,8 @@ namespace Lobshot.Game.Core;
 /// <summary>The index of the "Default" layer and the mask of the "Ground" layer, looked up once on creation.</summary>
 public sealed class LayersMaskHandler : Component
 {
-    public const string DefaultLayerName = "Default";
-    public const string GroundLayerName = "Ground";
+    public const string DefaultLayerName = GameLayers.Default;
+    public const string GroundLayerName = GameLayers.Ground;
 
     public int defaultLayer;
     [LevelDataRange(int.MinValue, int.MaxValue)]

@@ -1,3 +1,4 @@
+using Lobshot.Game.Core;
 using System.Numerics;
 using Lobshot.Game.Players;
 using Lobshot.Runtime.Loop;
@@ -21,7 +22,7 @@ public static class SwipeAim
     public static bool TryFindStartPoint(Engine engine, Camera camera, List<Collider> buffer, out Vector2 start)
     {
         start = default;
-        var layer = engine.Layers.IndexOf("ThrowStart");
+        var layer = engine.Layers.IndexOf(GameLayers.ThrowStart);
         if (layer < 0) return false;
         var mask = StartMask(engine, layer);
         buffer.Clear();
@@ -43,7 +44,7 @@ public static class SwipeAim
     /// <summary>True when a press at the viewport point lands on the throw-start area.</summary>
     public static bool IsOnStartArea(Engine engine, Camera camera, Vector2 viewport)
     {
-        var layer = engine.Layers.IndexOf("ThrowStart");
+        var layer = engine.Layers.IndexOf(GameLayers.ThrowStart);
         if (layer < 0) return false;
         var ray = camera.ScreenPointToRay(engine.Input.ViewportToScreen(viewport));
         return engine.GetSystem<PhysicsWorld>().Raycast(ray.Origin, ray.Direction, float.PositiveInfinity, StartMask(engine, layer), true, out _);

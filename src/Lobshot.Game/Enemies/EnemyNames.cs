@@ -9,7 +9,7 @@ public static class EnemyNames
     public const string PlayerTag = GameTags.Player;
     /// <summary>Contacts with this tag only write a log line (note the upper case, unlike the passer-by's own tag).</summary>
     public const string NpcContactTag = GameTags.NpcContact;
-    public const string DeadEnemyLayer = "Dead_Enemy";
+    public const string DeadEnemyLayer = GameLayers.DeadEnemy;
 
     public const string SpeedParameter = "Speed";
     public const string IdleState = "idle";

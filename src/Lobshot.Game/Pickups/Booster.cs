@@ -15,7 +15,7 @@ namespace Lobshot.Game.Pickups;
 /// </summary>
 public sealed class Booster : Component, IFrameUpdate, ITriggerEnterHandler
 {
-    public const string BoosterLayer = "Booster";
+    public const string BoosterLayer = GameLayers.Booster;
     public const float ShownScale = 1.2f;
     public const float MaxShowDelay = 0.3f;
     public const float CollisionDelay = 1f;

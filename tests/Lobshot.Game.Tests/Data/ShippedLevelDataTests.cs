@@ -46,6 +46,27 @@ public sealed class ShippedLevelDataTests
         Assert.All(played, name => Assert.Contains(name, table));
     }
 
+    [Fact]
+    public void Every_tag_and_layer_the_code_names_is_in_the_shipped_data()
+    {
+        var data = GameRun.ShippedData.Value;
+        var layers = typeof(Lobshot.Game.Core.GameLayers).GetFields().Select(f => (string)f.GetRawConstantValue()!).ToList();
+        Assert.All(layers, l => Assert.True(data.Layers.IndexOf(l) >= 0, $"no layer '{l}' in project.json"));
+
+        var tags = new HashSet<string?>();
+        void Walk(Runtime.Data.ObjectDescription o)
+        {
+            tags.Add(o.Tag);
+            foreach (var c in o.Children) Walk(c);
+        }
+        foreach (var t in data.Templates) Walk(t.Root);
+        foreach (var s in data.Scenes) foreach (var r in s.Roots) Walk(r);
+        // What enemies' contacts look for ("NPC") is a tag nothing in the game carries.
+        var named = typeof(Lobshot.Game.Core.GameTags).GetFields().Select(f => (string)f.GetRawConstantValue()!)
+            .Where(t => t != Lobshot.Game.Core.GameTags.NpcContact);
+        Assert.All(named, t => Assert.Contains(t, tags));
+    }
+
     private static IEnumerable<Runtime.Data.ComponentDescription> Components(Runtime.Data.ObjectDescription obj) =>
         obj.Components.Concat(obj.Children.SelectMany(Components));
 
