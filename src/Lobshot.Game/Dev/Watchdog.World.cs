@@ -13,11 +13,12 @@ public sealed partial class Watchdog
     public const float FallDepth = 50f;
     /// <summary>Scene objects or physics bodies beyond the round-start figure that count as a scene that keeps growing:
     /// the larger of this share of the start figure and <see cref="ObjectGrowthFloor"/> or <see cref="BodyGrowthFloor"/>
-    /// (a boss's first waves fill the minion pool with a few hundred objects). Enemy items are left out of the
-    /// figures (every enemy may carry one and each goes by its own timer; a missed one is the hover check's), and so
-    /// are the bodies of enemies (their number is the level's; a death wakes the ragdoll's, the sinking puts them away).</summary>
+    /// (a boss's minion pool grows by about 45 objects for each minion alive at once beyond the first wave). Enemy
+    /// items are left out of the figures (every enemy may carry one and each goes by its own timer; a missed one is the
+    /// hover check's), and so are the bodies of enemies (their number is the level's; a death wakes the ragdoll's, the
+    /// sinking puts them away).</summary>
     public const float GrowthShare = 0.25f;
-    public const int ObjectGrowthFloor = 400;
+    public const int ObjectGrowthFloor = 600;
     public const int BodyGrowthFloor = 60;
 
     private const int WorldEveryFrames = 30;
