@@ -42,8 +42,11 @@ public static class Charts
             line.MarkerSize = 9;
         }
         LevelTicks(plot, levels);
-        plot.Axes.SetLimitsY(-5, 105);
-        plot.ShowLegend(Alignment.UpperRight);
+        plot.Axes.SetLimitsY(-4, 104);
+        var percents = Enumerable.Range(0, 11).Select(i => i * 10.0).ToArray();
+        plot.Axes.Left.SetTicks(percents, percents.Select(p => p.ToString("0", System.Globalization.CultureInfo.InvariantCulture)).ToArray());
+        // Outside the plot: the lines run along the top and the bottom edges.
+        plot.ShowLegend(Edge.Right);
         plot.SavePng(path, Width, Height);
     }
 

@@ -21,9 +21,10 @@ public static class Program
         var jobs = new Option<int>("--jobs") { Description = "Rounds played at once (default: one per core).", DefaultValueFactory = _ => Environment.ProcessorCount };
         var failOn = new Option<string>("--fail-on") { Description = "Exit 1 on: reports (any watchdog report or exception), exceptions, or nothing.", DefaultValueFactory = _ => "nothing" };
         var memoryRounds = new Option<int>("--memory-rounds") { Description = "Instead: play N rounds in one game process and sample its resident memory after each." };
+        var from = new Option<string?>("--from") { Description = "Instead: write the report and charts again from a rounds.jsonl of an earlier run." };
         var root = new RootCommand("Plays rounds with the built-in players and writes a balance report.")
         {
-            levels, seeds, firstSeed, styles, output, jobs, failOn, memoryRounds,
+            levels, seeds, firstSeed, styles, output, jobs, failOn, memoryRounds, from,
         };
         root.SetAction(result =>
         {
@@ -31,6 +32,17 @@ public static class Program
             Directory.CreateDirectory(folder);
             if (result.GetValue(memoryRounds) is > 0 and var n)
                 return MemoryRun.RunAsync(n, FirstStyle(result.GetValue(styles)!), result.GetValue(firstSeed), folder).GetAwaiter().GetResult();
+            if (result.GetValue(from) is { } earlier)
+            {
+                if (!File.Exists(earlier))
+                {
+                    Console.Error.WriteLine($"playtest: no such file: {earlier}");
+                    return 2;
+                }
+                var again = File.ReadAllLines(earlier).Where(l => l.Length > 0).Select(RoundResult.FromJsonLine)
+                    .OrderBy(r => r.Spec.Level).ThenBy(r => r.Spec.Style).ThenBy(r => r.Spec.Seed).ToList();
+                return Finish(again, folder, "dotnet run -c Release --project tools/Lobshot.Playtest -- " + string.Join(' ', args), "nothing");
+            }
             if (!TryParseLevels(result.GetValue(levels)!, out var levelList))
             {
                 Console.Error.WriteLine("playtest: --levels expects levels 1-10 as a range or a list, such as 1-10 or 1,4,8.");

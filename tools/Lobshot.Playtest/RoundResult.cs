@@ -24,6 +24,15 @@ public sealed record RoundResult(RoundSpec Spec, int ExitCode, JsonObject? Summa
 
     private double? Number(string name) => Summary?[name] is JsonValue v && v.TryGetValue<double>(out var d) ? d : null;
 
+    /// <summary>A round read back from its rounds.jsonl line.</summary>
+    public static RoundResult FromJsonLine(string line)
+    {
+        var o = JsonNode.Parse(line) as JsonObject ?? throw new JsonException("not an object");
+        var spec = new RoundSpec(o["level"]!.GetValue<int>(), o["style"]!.GetValue<string>(), o["seed"]!.GetValue<int>());
+        return new RoundResult(spec, o["exitCode"]?.GetValue<int>() ?? 0, o["summary"]?.DeepClone() as JsonObject,
+            o["failure"]?.GetValue<string>(), o["wallSeconds"]?.GetValue<double>() ?? 0);
+    }
+
     /// <summary>The line for rounds.jsonl: level, style, seed, the replay command and the game's own summary.</summary>
     public string ToJsonLine()
     {
