@@ -1,5 +1,4 @@
 using Lobshot.Game.UI;
-using Lobshot.Runtime.Rendering;
 
 namespace Lobshot.Game.Tests.UI;
 
@@ -20,15 +19,13 @@ public class GameIconTests
         Assert.True(px.Where((_, i) => i % 4 == 0).Distinct().Count() > 4, "more than a flat colour");
     }
 
-    /// <summary>Packaging writes the icon with LOBSHOT_WRITE_ICON=path.png (and LOBSHOT_ICON_SIZE, default 256).</summary>
+    /// <summary>Packaging writes the icon with <c>--write-icon PATH</c>.</summary>
     [Fact]
     public void The_icon_is_written_as_a_png_when_asked()
     {
-        var path = Environment.GetEnvironmentVariable("LOBSHOT_WRITE_ICON");
         using var folder = new Lobshot.Testing.TempFolder();
-        path ??= Path.Combine(folder.Path, "icon.png");
-        var size = int.TryParse(Environment.GetEnvironmentVariable("LOBSHOT_ICON_SIZE"), out var s) && s > 0 ? s : 256;
-        PngWriter.Write(path, GameIcon.Rgba(size), size, size);
+        var path = Path.Combine(folder.Path, "icon.png");
+        Assert.Equal(0, Lobshot.Program.Main(["--write-icon", path]));
         var bytes = File.ReadAllBytes(path);
         Assert.Equal(new byte[] { 0x89, 0x50, 0x4E, 0x47 }, bytes[..4]);
         Assert.True(bytes.Length > 200);
