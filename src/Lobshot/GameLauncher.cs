@@ -97,6 +97,12 @@ public static class GameLauncher
         }
         var source = options.DataDir != null ? "--data-dir" : Environment.GetEnvironmentVariable(DataFolder.EnvironmentVariable) is { Length: > 0 } ? DataFolder.EnvironmentVariable : "the data folder";
         if (File.Exists(dataFolder)) return $"{source}: {dataFolder} is a file, not a folder.";
+        // A file on the way can never become a folder; an unwritable folder is only warned about while playing.
+        for (var up = Path.GetDirectoryName(dataFolder); up != null; up = Path.GetDirectoryName(up))
+        {
+            if (File.Exists(up)) return $"{source}: {dataFolder} cannot be made, {up} is a file.";
+            if (Directory.Exists(up)) break;
+        }
         return null;
     }
 

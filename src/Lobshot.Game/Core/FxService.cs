@@ -1,3 +1,4 @@
+using Lobshot.Runtime.Data;
 using Lobshot.Runtime.Rendering;
 using Lobshot.Runtime.Scenes;
 
@@ -7,6 +8,7 @@ namespace Lobshot.Game.Core;
 public sealed class FxService : Component
 {
     public Camera mainCamera = null!;
+    [LevelDataRequired]
     public VfxManager? vfxManager;
 
     /// <summary>The registered service; null only when the scene holds none (a fault of the level data).</summary>

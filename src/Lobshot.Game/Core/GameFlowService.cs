@@ -1,3 +1,4 @@
+using Lobshot.Runtime.Data;
 using Lobshot.Runtime.Scenes;
 
 namespace Lobshot.Game.Core;
@@ -5,6 +6,7 @@ namespace Lobshot.Game.Core;
 /// <summary>Holds the round's event hub for everyone who starts or ends a round or listens to it.</summary>
 public sealed class GameFlowService : Component
 {
+    [LevelDataRequired]
     public GameEvents gameEvents = null!;
     public LayersMaskHandler? layersMaskHandler;
 

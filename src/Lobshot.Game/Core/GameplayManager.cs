@@ -1,3 +1,5 @@
+using Lobshot.Runtime.Data;
+
 namespace Lobshot.Game.Core;
 
 /// <summary>
@@ -5,6 +7,7 @@ namespace Lobshot.Game.Core;
 /// the boss, see <see cref="ILevelSide"/>) and starts it on the tap. Timed sequences of enemies, passers-by and the boss wait for
 /// <see cref="gameStarted"/>.
 /// </summary>
+[SceneNeeds(typeof(GameFlowService), typeof(GameEvents))]
 public sealed class GameplayManager : Singleton<GameplayManager>
 {
     public const int TargetFrameRate = 60;

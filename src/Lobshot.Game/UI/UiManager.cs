@@ -1,3 +1,4 @@
+using Lobshot.Runtime.Data;
 using System.Globalization;
 using System.Numerics;
 using Lobshot.Game.Core;
@@ -14,6 +15,7 @@ namespace Lobshot.Game.UI;
 /// runs, and the win or lose panel one second after it ends, counting the round's coins up. Every field is set by
 /// the level data.
 /// </summary>
+[SceneNeeds(typeof(GameplayManager), typeof(GameFlowService), typeof(UiTapToStart))]
 public sealed partial class UiManager : Singleton<UiManager>, IFrameUpdate, IHud
 {
     private const float EndPanelDelay = 1.0f;

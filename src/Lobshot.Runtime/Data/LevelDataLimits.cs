@@ -5,7 +5,8 @@ namespace Lobshot.Runtime.Data;
 /// <summary>
 /// What one level data file may hold, checked at load so that a damaged or hostile file is refused with a clear
 /// message instead of hanging the load or the first frames. The shipped files stay far below every limit (the
-/// largest: 220 KB, 59 objects, 118 components, arrays of 320, strings of 71 characters, nesting 23 deep).
+/// largest: 220 KB, 59 objects, 118 components, arrays of 320, strings of 71 characters, nesting 23 deep; the game
+/// scene builds 897 objects).
 /// </summary>
 public static class LevelDataLimits
 {
@@ -17,7 +18,7 @@ public static class LevelDataLimits
     public const int MaxComponentsPerFile = 5_000;
 
     /// <summary>Objects one scene or template builds, nested templates counted in full.</summary>
-    public const int MaxBuiltObjects = 20_000;
+    public const int MaxBuiltObjects = 5_000;
 
     /// <summary>Refuses an array or string of the document over its limit, naming the first one found.</summary>
     internal static void CheckSizes(JsonElement root, string file)

@@ -63,6 +63,7 @@ public class CommandLineTests
     [Theory]
     [InlineData("data-dir is a file", Lobshot.Program.ExitUsage, "is a file, not a folder")]
     [InlineData("data-dir is empty", Lobshot.Program.ExitUsage, "--data-dir needs a folder name")]
+    [InlineData("data-dir is inside a file", Lobshot.Program.ExitUsage, "is a file")]
     [InlineData("assets is a file", Lobshot.Program.ExitLevelData, "is a file, not a level data folder")]
     [InlineData("screenshot headless", Lobshot.Program.ExitUsage, "--screenshot needs a window")]
     public void Options_that_cannot_work_stop_the_run_with_one_line(string kind, int expectedCode, string message)
@@ -77,6 +78,7 @@ public class CommandLineTests
             {
                 "data-dir is a file" => ["--headless", "--frames", "1", "--data-dir", file],
                 "data-dir is empty" => ["--headless", "--frames", "1", "--data-dir", ""],
+                "data-dir is inside a file" => ["--headless", "--frames", "1", "--data-dir", Path.Combine(file, "saves")],
                 "assets is a file" => ["--headless", "--frames", "1", "--data-dir", data, "--assets", file],
                 _ => ["--headless", "--frames", "1", "--data-dir", data, "--screenshot", Path.Combine(dir.FullName, "s.png")],
             };

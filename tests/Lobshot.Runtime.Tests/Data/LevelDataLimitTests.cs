@@ -76,3 +76,37 @@ public class LevelDataLimitTests
         Assert.True(ex.Message.Length < 600, $"{ex.Message.Length} characters");
     }
 }
+
+/// <summary>What a component needs to run is checked at load, not met as an exception every frame.</summary>
+public class ComponentNeedsTests
+{
+    private static readonly System.Reflection.Assembly[] Types = [typeof(Sample).Assembly];
+
+    [Theory]
+    [InlineData("""[ { "name": "S", "components": [ { "type": "NeedyService" } ] }, { "name": "U", "components": [ { "type": "ServiceUser" } ] } ]""", null)]
+    [InlineData("""[ { "name": "U", "components": [ { "type": "ServiceUser" } ] } ]""", "needs a NeedyService in the scene 'main', and there is none")]
+    [InlineData("""[ { "name": "S", "components": [ { "type": "NeedyService" }, { "type": "NeedyService" } ] }, { "name": "U", "components": [ { "type": "ServiceUser" } ] } ]""", "there are 2")]
+    [InlineData("""[ { "name": "W", "components": [ { "type": "WiredPart", "target": "@W" } ] } ]""", null)]
+    [InlineData("""[ { "name": "W", "components": [ { "type": "WiredPart" } ] } ]""", "WiredPart needs 'target' to run")]
+    public void Services_a_component_looks_for_and_fields_it_cannot_run_without_are_checked(string objects, string? problem)
+    {
+        if (problem == null)
+        {
+            LevelFolder.LoadScene(objects, Types);
+            return;
+        }
+        var ex = Assert.Throws<LevelDataException>(() => LevelFolder.LoadScene(objects, Types));
+        Assert.Contains(problem, ex.Problem);
+        Assert.StartsWith("$.objects[", ex.JsonPath);
+    }
+}
+
+public sealed class NeedyService : Lobshot.Runtime.Scenes.Component;
+
+[SceneNeeds(typeof(NeedyService))]
+public sealed class ServiceUser : Lobshot.Runtime.Scenes.Component;
+
+public sealed class WiredPart : Lobshot.Runtime.Scenes.Component
+{
+    [LevelDataRequired] public Lobshot.Runtime.Scenes.SceneObject? target;
+}

@@ -1,0 +1,62 @@
+using System.Reflection;
+
+namespace Lobshot.Runtime.Data;
+
+/// <summary>
+/// At load: every component description sets the fields marked <see cref="LevelDataRequiredAttribute"/>, and every
+/// scene that builds a component with <see cref="SceneNeedsAttribute"/> builds exactly one of each component it needs
+/// (templates counted in full, inactive objects too: a service may start switched off).
+/// </summary>
+public sealed class ComponentNeedsCheck : ILevelDataCheck
+{
+    public void Check(LevelData data)
+    {
+        foreach (var template in data.Templates) CheckRequired(template.Root);
+        foreach (var scene in data.Scenes)
+        {
+            foreach (var root in scene.Roots) CheckRequired(root);
+            CheckSceneNeeds(data, scene);
+        }
+    }
+
+    private static void CheckRequired(ObjectDescription node)
+    {
+        foreach (var c in node.Components)
+        {
+            foreach (var member in RequiredMembers(c.Type))
+                if (!c.Fields.Any(f => f.Member.Name == member.Name))
+                    throw new LevelDataException(node.File, c.JsonPath, $"{c.Type.Name} needs '{member.Name}' to run: set it");
+        }
+        foreach (var child in node.Children) CheckRequired(child);
+    }
+
+    private static IEnumerable<MemberInfo> RequiredMembers(Type type) =>
+        type.GetMembers(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic)
+            .Where(m => m is FieldInfo or PropertyInfo && m.GetCustomAttribute<LevelDataRequiredAttribute>() != null);
+
+    private static void CheckSceneNeeds(LevelData data, SceneDescription scene)
+    {
+        var built = new List<(ObjectDescription Owner, ComponentDescription Component)>();
+        foreach (var root in scene.Roots) Collect(data, root, built);
+        foreach (var (owner, component) in built)
+        {
+            var needs = component.Type.GetCustomAttribute<SceneNeedsAttribute>();
+            if (needs == null) continue;
+            foreach (var needed in needs.Types)
+            {
+                var count = built.Count(b => needed.IsAssignableFrom(b.Component.Type));
+                if (count == 1) continue;
+                throw new LevelDataException(owner.File, component.JsonPath, count == 0
+                    ? $"{component.Type.Name} needs a {needed.Name} in the scene '{scene.Name}', and there is none"
+                    : $"{component.Type.Name} needs one {needed.Name} in the scene '{scene.Name}', and there are {count}");
+            }
+        }
+    }
+
+    private static void Collect(LevelData data, ObjectDescription node, List<(ObjectDescription, ComponentDescription)> into)
+    {
+        foreach (var c in node.Components) into.Add((node, c));
+        foreach (var child in node.Children) Collect(data, child, into);
+        if (node.TemplateName != null && data.TryGetTemplate(node.TemplateName, out var t)) Collect(data, t.Root, into);
+    }
+}
