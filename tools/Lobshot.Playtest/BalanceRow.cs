@@ -15,12 +15,15 @@ public sealed record BalanceRow(int Level, string Style, IReadOnlyList<RoundResu
 
     private IEnumerable<double> EndTimes() => Rounds.Where(r => r.Ended && r.RoundSeconds.HasValue).Select(r => r.RoundSeconds!.Value);
 
-    /// <summary>The value below which the share <paramref name="p"/> of the values lie (nearest rank); null for none.</summary>
+    /// <summary>The value below which the share <paramref name="p"/> of the values lie, between the two nearest ones
+    /// (so the median of an even count is the mean of the middle two); null for none.</summary>
     public static double? Percentile(IEnumerable<double> values, double p)
     {
         var sorted = values.OrderBy(v => v).ToArray();
         if (sorted.Length == 0) return null;
-        var rank = (int)Math.Ceiling(p * sorted.Length) - 1;
-        return sorted[Math.Clamp(rank, 0, sorted.Length - 1)];
+        var rank = Math.Clamp(p, 0, 1) * (sorted.Length - 1);
+        var low = (int)Math.Floor(rank);
+        var high = Math.Min(low + 1, sorted.Length - 1);
+        return sorted[low] + (sorted[high] - sorted[low]) * (rank - low);
     }
 }
