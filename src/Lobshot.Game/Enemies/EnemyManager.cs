@@ -14,16 +14,6 @@ namespace Lobshot.Game.Enemies;
 /// </summary>
 public sealed partial class EnemyManager : Singleton<EnemyManager>, ILevelSide
 {
-    GameTypeEnum ILevelSide.LevelType => GameTypeEnum.Enemy;
-    int ILevelSide.StartOrder => 0;
-    void ILevelSide.StartSide() => Init();
-
-    protected override void OnCreate()
-    {
-        base.OnCreate();
-        if (IsAlive) LevelSides.Register(this);
-    }
-
     /// <summary>Seconds a gated throw holds the permission.</summary>
     public const float ThrowPermissionSeconds = 7f;
 
@@ -70,6 +60,16 @@ public sealed partial class EnemyManager : Singleton<EnemyManager>, ILevelSide
 
     /// <summary>True once <see cref="Init"/> ran.</summary>
     public bool Initialized { get; private set; }
+
+    GameTypeEnum ILevelSide.LevelType => GameTypeEnum.Enemy;
+    int ILevelSide.StartOrder => 0;
+    void ILevelSide.StartSide() => Init();
+
+    protected override void OnCreate()
+    {
+        base.OnCreate();
+        if (IsAlive) LevelSides.Register(this);
+    }
 
     /// <summary>Starts the enemy side of the round (called once by the round set-up on an enemy level).</summary>
     public void Init()

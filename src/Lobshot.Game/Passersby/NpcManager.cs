@@ -10,16 +10,6 @@ namespace Lobshot.Game.Passersby;
 /// </summary>
 public sealed class NpcManager : Singleton<NpcManager>, ILevelSide
 {
-    GameTypeEnum ILevelSide.LevelType => GameTypeEnum.Enemy;
-    int ILevelSide.StartOrder => 1;
-    void ILevelSide.StartSide() => StartNextNpc();
-
-    protected override void OnCreate()
-    {
-        base.OnCreate();
-        if (IsAlive) LevelSides.Register(this);
-    }
-
     /// <summary>Kept for the level data; nothing reads it.</summary>
     public int npcCount = 30;
     public Template? NpcPrefab;
@@ -30,6 +20,16 @@ public sealed class NpcManager : Singleton<NpcManager>, ILevelSide
     public int StartedCount { get; private set; }
 
     private readonly List<Npc> _scratch = new();
+
+    GameTypeEnum ILevelSide.LevelType => GameTypeEnum.Enemy;
+    int ILevelSide.StartOrder => 1;
+    void ILevelSide.StartSide() => StartNextNpc();
+
+    protected override void OnCreate()
+    {
+        base.OnCreate();
+        if (IsAlive) LevelSides.Register(this);
+    }
 
     public void Init() => StartNextNpc();
 
