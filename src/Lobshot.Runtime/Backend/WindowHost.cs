@@ -7,9 +7,9 @@ using Raylib_cs;
 namespace Lobshot.Runtime.Backend;
 
 /// <summary>
-/// Runs an engine in the game's native window. Each frame, in order: window keys (F11 fullscreen, F3 debug view);
-/// focus check (losing focus or minimising pauses: scaled time 0, sound paused, <see cref="AppLifecycle"/> told);
-/// input copied into the engine; <see cref="BeforeFrame"/>; the engine's frame; the drawing (world, then screen UI
+/// Runs an engine in the game's native window. Each frame, in order: focus check (losing focus or minimising pauses:
+/// scaled time 0, sound paused, <see cref="AppLifecycle"/> told); input copied into the engine; window keys (F11
+/// fullscreen, read from that input so a tap shorter than a frame still counts); <see cref="BeforeFrame"/>; the engine's frame; the drawing (world, then screen UI
 /// and debug overlays); a screenshot on the last frame when asked; then the wait that holds the target frame rate.
 /// Everything runs on the thread that called <see cref="Run"/>, which must be the one that created the host.
 /// </summary>
@@ -163,10 +163,10 @@ public sealed partial class WindowHost : IFrameHost, IDisposable
             last = frameStart;
             if (Frames == 0) dt = 1f / Math.Max(1, _engine.Time.TargetFrameRate);
 
-            HandleWindowKeys();
             if (!_options.Replaying) UpdatePause();
             _engine.MakeCurrent();
             if (!_options.Replaying) _input.Feed(_engine.Input, feedPointer: !_options.ScriptedPointer);
+            HandleWindowKeys();
             BeforeFrame?.Invoke(_engine);
             if (NextFrameTime is { } replayed) { dt = replayed; NextFrameTime = null; }
             _overlay!.Attach(_engine);
@@ -246,7 +246,8 @@ public sealed partial class WindowHost : IFrameHost, IDisposable
     private void HandleWindowKeys()
     {
         var control = _engine.GetSystem<WindowControl>();
-        if (Raylib.IsKeyPressed(KeyboardKey.F11)) control.Fullscreen = !control.Fullscreen;
+        // A replay's keys come in later (BeforeFrame), so a recorded F11 never resizes the window.
+        if (!_options.Replaying && _engine.Input.GetKeyDown(Input.Key.F11)) control.Fullscreen = !control.Fullscreen;
         SyncWindow(control);
     }
 
