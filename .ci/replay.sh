@@ -15,9 +15,19 @@ if ! dotnet build -c Release src/Lobshot -o "$work/bin" >"$work/build.log" 2>&1;
   cat "$work/build.log"; echo "replay: FAILED (build)"; exit 1
 fi
 
-xvfb-run -a -n $((200 + RANDOM % 600)) -s "-screen 0 1280x1024x24" dotnet "$work/bin/Lobshot.dll" --autoplay \
-  --until-round-end --frames 5400 --summary --data-dir "$work/data" >"$work/window.log" 2>"$work/err.log"
+window_round() {
+  rm -rf "$work/data"
+  xvfb-run -a -n $((200 + RANDOM % 600)) -s "-screen 0 1280x1024x24" dotnet "$work/bin/Lobshot.dll" --autoplay \
+    --until-round-end --frames 5400 --summary --data-dir "$work/data" >"$work/window.log" 2>"$work/err.log"
+}
+window_round
 rc=$?
+if [ "$rc" -ge 128 ]; then
+  # Killed by a signal, as the smoke test allows once: say so and play the round again.
+  echo "replay: the window run ended on signal $((rc - 128)); running it once more"
+  window_round
+  rc=$?
+fi
 if [ "$rc" -eq 4 ]; then echo "replay: skipped (the virtual display could not be used)"; exit 0; fi
 if [ "$rc" -ne 0 ]; then grep -v '^ALSA' "$work/err.log" | tail -5; echo "replay: FAILED (window run, exit $rc)"; exit 1; fi
 

@@ -14,7 +14,7 @@ namespace Lobshot.Runtime.Replays;
 /// <code>
 /// lobshot-replay 1
 /// version 1.2.0          seed 1          dev 0          screen 540 960
-/// round-start 130        data &lt;level-data digest&gt;      pref COIN 33   (one line each)
+/// round-start 130        data &lt;level-data digest&gt;      watchdog 600      pref COIN 33   (one line each)
 /// frames
 /// 0.016666668            a frame with no input
 /// *120 0.016666668       120 such frames
@@ -45,6 +45,7 @@ public static class ReplayFile
         Line(Invariant($"screen {header.Screen.X} {header.Screen.Y}"));
         Line(Invariant($"round-start {header.RoundStartFrame}"));
         if (header.LevelDataDigest.Length > 0) Line($"data {header.LevelDataDigest}");
+        if (header.WatchdogRoundLimit > 0) Line(Invariant($"watchdog {header.WatchdogRoundLimit}"));
         foreach (var (key, value) in header.Prefs.OrderBy(p => p.Key, StringComparer.Ordinal))
             if (PrefName.IsMatch(key)) Line(Invariant($"pref {key} {value}"));
         Line("frames");
@@ -134,14 +135,16 @@ public static class ReplayFile
             if (screen.X < 1 || screen.Y < 1 || screen.X > 16384 || screen.Y > 16384) throw Fail("the screen size is out of range");
             var roundStart = Int(Value("round-start"), "round-start");
             var data = "";
+            var watchdog = 0f;
             var prefs = new Dictionary<string, int>();
             string line;
             while ((line = Next()) != "frames")
             {
                 var parts = line.Split(' ');
                 if (parts[0] == "data" && parts.Length == 2 && data.Length == 0) data = parts[1];
+                else if (parts[0] == "watchdog" && parts.Length == 2 && watchdog == 0) watchdog = Float(parts[1]);
                 else if (parts[0] == "pref" && parts.Length == 3 && PrefName.IsMatch(parts[1]) && !prefs.ContainsKey(parts[1])) prefs[parts[1]] = Int(parts[2], "pref");
-                else throw Fail($"expected 'frames', 'data' or 'pref', not '{Cut(line)}'");
+                else throw Fail($"expected 'frames', 'data', 'watchdog' or 'pref', not '{Cut(line)}'");
             }
 
             var frames = new List<ReplayFrame>();
@@ -160,7 +163,7 @@ public static class ReplayFile
                 Header = new ReplayHeader
                 {
                     GameVersion = version, Seed = seed, Dev = dev, Screen = screen, RoundStartFrame = roundStart,
-                    LevelDataDigest = data, Prefs = prefs,
+                    LevelDataDigest = data, Prefs = prefs, WatchdogRoundLimit = watchdog,
                 },
                 Frames = frames.ToArray(),
                 Events = events.ToArray(),

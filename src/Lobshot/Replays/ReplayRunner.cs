@@ -88,6 +88,7 @@ public static class ReplayRunner
     {
         var host = new HeadlessHost(engine);
         host.BeforeFrame += e => host.FrameTime = player.ApplyNext(e);
+        Watch(host, player.Recording.Header);
         Prepare(engine, player);
         while (!player.Finished && !engine.QuitRequested) host.Step();
         return host;
@@ -112,12 +113,25 @@ public static class ReplayRunner
             return null;
         }
         host.BeforeFrame += e => host.NextFrameTime = player.ApplyNext(e);
+        Watch(host, player.Recording.Header);
         host.AfterFrame += _ => { if (player.Finished) host.RequestStop(); };
         Prepare(engine, player);
         if (!player.Finished) host.Run();
         // The window stays open until the replay is compared; closing it early ends the replay short of its end.
         host.Dispose();
         return host;
+    }
+
+    /// <summary>The summary's round clock, and the watchdog with the recorded round limit when the run had one.</summary>
+    private static void Watch(IFrameHost host, ReplayHeader header)
+    {
+        var idle = header.WatchdogRoundLimit == Game.Dev.Watchdog.IdleRoundLimitSeconds;
+        DevSummaryFields.Attach(host, new RunOptions
+        {
+            Watchdog = header.WatchdogRoundLimit > 0,
+            Autoplay = idle,
+            AutoplayStyle = idle ? Game.Dev.PlayerStyle.Idle : default,
+        });
     }
 
     /// <summary>The state a recorded run had before its first frame: the screen it reported, the systems its window

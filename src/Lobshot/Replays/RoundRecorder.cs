@@ -9,7 +9,8 @@ namespace Lobshot.Replays;
 /// <summary>
 /// Records the run in the window so that any round can be played again exactly: from launch, every frame's time
 /// step and input (<see cref="ReplayJournal"/>). When a round ends (or the window closes during one) its recording
-/// goes to the data folder's <c>replays/</c>, which keeps the last ten; a round that ended with an error goes to
+/// goes to the data folder's <c>replays/</c>, which keeps the last ten; a round that ended with an error or a
+/// watchdog report goes to
 /// <c>replays/kept/</c> and stays. F8, or the pause menu, saves the recording so far to <c>replays/saved/</c> and says
 /// so on screen. A recording holds the session from launch, because that is what a fresh start must go through to
 /// reach the same state; quiet frames take a few bytes.
@@ -28,6 +29,7 @@ public sealed class RoundRecorder
     private string? _levelDataDigest;
     private bool _roundSaved;
     private int _exceptionsAtRoundStart;
+    private int _reportsAtRoundStart;
 
     private RoundRecorder(IFrameHost host, RunOptions options, string dataFolder, string levelDataFolder)
     {
@@ -42,6 +44,7 @@ public sealed class RoundRecorder
             Seed = options.Seed,
             Dev = options.Dev,
             Screen = _engine.Input.ScreenSize,
+            WatchdogRoundLimit = DevSummaryFields.WatchdogOf(host)?.RoundLimitSeconds ?? 0f,
             Prefs = _engine.Prefs.Snapshot(),
         };
     }
@@ -76,7 +79,10 @@ public sealed class RoundRecorder
         _header = _header with { RoundStartFrame = _journal.Frames };
         _roundSaved = false;
         _exceptionsAtRoundStart = _engine.ExceptionCount;
+        _reportsAtRoundStart = Reports;
     }
+
+    private int Reports => DevSummaryFields.WatchdogOf(_host)?.Count ?? 0;
 
     private void BeforeFrame(Engine engine)
     {
@@ -97,7 +103,7 @@ public sealed class RoundRecorder
     private void SaveRound()
     {
         _roundSaved = true;
-        var keepApart = _engine.ExceptionCount > _exceptionsAtRoundStart;
+        var keepApart = _engine.ExceptionCount > _exceptionsAtRoundStart || Reports > _reportsAtRoundStart;
         var now = DateTime.Now;
         Save(file => _folder.SaveRound(file, now, keepApart));
     }

@@ -1,7 +1,6 @@
 using System.IO.Compression;
 using System.Security.Cryptography;
 using System.Text;
-using Lobshot.Game.Dev;
 using Lobshot.Game.Tests.Cli;
 using Lobshot.Replays;
 using Lobshot.Runtime.Hosting;
@@ -27,12 +26,12 @@ public class ReplayTests : IDisposable
     {
         using var engine = new Engine(new EngineOptions { LevelData = GameLauncher.LoadLevelData(null), Seed = seed, DataFolder = DataDir });
         var host = new HeadlessHost(engine);
-        new AutoPlayer().Attach(host);
-        new EndPanelAutoPress().Attach(host);
+        var options = new RunOptions { Seed = seed, Headless = true, Autoplay = true, Watchdog = true };
+        GameHooks.Attach(host, options);
         float[] uneven = [1f / 60, 1f / 45, 0.0171f, 1f / 90, 0.05f, 1f / 60, 0.2f];
         var frame = 0;
         host.BeforeFrame += _ => host.FrameTime = uneven[frame++ % uneven.Length];
-        var recorder = RoundRecorder.Start(host, new RunOptions { Seed = seed, Headless = true }, DataDir, GameLauncher.DefaultAssetsFolder);
+        var recorder = RoundRecorder.Start(host, options, DataDir, GameLauncher.DefaultAssetsFolder);
         engine.Scenes.LoadNow(0);
         host.RunUntil(() => untilRoundEnd && CoreSummaryFields.RoundIsOver(), maxFrames);
         engine.GetSystem<ReplayRequests>().RequestSave();
@@ -130,7 +129,7 @@ public class ReplayTests : IDisposable
         Assert.StartsWith($"lobshot: cannot replay {path}: ", err);
         Assert.Contains(expected, err);
         Assert.DoesNotContain("replay: ", output);
-        if (damage is "a bad number" or "an unknown key") Assert.Contains("line 9:", err);
+        if (damage is "a bad number" or "an unknown key") Assert.Contains($"line {text[..firstFrame].Count(c => c == '\n') + 1}:", err);
     }
 
     [Fact]
