@@ -44,6 +44,7 @@ public sealed partial class UiManager : Singleton<UiManager>, IFrameUpdate, IHud
     public ParticleEffect heavyBoosterParticle = null!;
 
     private readonly Runtime.Sequences.WaitForSeconds _countStep = new(CountStepDelay);
+    private bool _endCountDone;
 
     protected override void OnCreate()
     {
@@ -119,11 +120,15 @@ public sealed partial class UiManager : Singleton<UiManager>, IFrameUpdate, IHud
         txtCollectable.Value = Player.Instance.PlayerCollectables.ToString(CultureInfo.InvariantCulture);
         ShakeScale(txtCollectable.Transform, PulseScale, PulseDuration, Vector3.One);
         ShakeScale(icnCollectible.Transform, PulseScale, PulseDuration, Vector3.One);
+        // A coin still flying when the round was won is counted (and saved) after the end panel finished counting:
+        // the panel shows it too, so its figure is what the balance grew by.
+        if (_endCountDone) CountStepNow(Player.Instance.PlayerCollectables);
     }
 
     /// <summary>Counts the round's coins up on both end panels, in chunks of a tenth when there are ten or more.</summary>
     public System.Collections.IEnumerator UpdateEndGameCollectables()
     {
+        _endCountDone = false;
         SetEndCounters(0);
         var shown = 0;
         var target = Player.Instance.PlayerCollectables;
@@ -136,19 +141,26 @@ public sealed partial class UiManager : Singleton<UiManager>, IFrameUpdate, IHud
                 yield return CountStep(shown);
             }
         }
-        while (shown < target)
+        // Coins that land while the count runs are counted on as they come.
+        while (shown < Player.Instance.PlayerCollectables)
         {
             shown++;
             yield return CountStep(shown);
         }
+        _endCountDone = true;
     }
 
     private System.Collections.IEnumerator CountStep(int n)
     {
+        CountStepNow(n);
+        yield return _countStep;
+    }
+
+    private void CountStepNow(int n)
+    {
         SetEndCounters(n);
         ShakeScale(txtCollectableWin.Transform.Parent!, PulseScale, CountStepDelay, CountPulseEndScale);
         ShakeScale(txtCollectableLose.Transform.Parent!, PulseScale, CountStepDelay, CountPulseEndScale);
-        yield return _countStep;
     }
 
     private void SetEndCounters(int n)

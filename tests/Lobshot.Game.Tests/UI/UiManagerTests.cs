@@ -100,6 +100,24 @@ public class UiManagerTests
         Assert.InRange(elapsed, steps.Length * 0.05f - 1e-3f, steps.Length * (0.05f + 1f / 60f) + 1e-3f);
     }
 
+    [Fact]
+    public void Coins_that_land_after_the_win_are_shown_on_the_win_panel()
+    {
+        using var run = GameAt(0);
+        run.Tap();
+        for (var i = 0; i < 12; i++) Player.Instance.AddCollectible();
+        Player.Instance.PlayerWin();
+        run.Advance(1.1f); // the panel is up and counting
+        Player.Instance.AddCollectible();
+        run.Advance(2f);
+        Assert.Equal("13", Ui.txtCollectableWin.Value);
+
+        Player.Instance.AddCollectible(); // after the count ended
+        run.Step();
+        Assert.Equal("14", Ui.txtCollectableWin.Value);
+        Assert.Equal(14, run.Engine.Prefs.GetInt(PrefKeys.COIN));
+    }
+
     public static TheoryData<string, string[]> HandlerOrders => new()
     {
         { nameof(GameEvents.OnGameStarted), new[] { "HideTutorial", "ShowHud", "HideWin", "HideLose" } },
