@@ -97,20 +97,36 @@ public static class SfxClips
         return Finish(x, 0.95f, 1.3f);
     }
 
-    // Two bright bell notes a fourth apart (B5 then E6), the second ringing longer: a coin landing in the purse.
+    // Two bright bell notes a fourth apart (B5 then E6), the second ringing longer, with the metallic overtones of a
+    // struck coin up to 8 kHz and a glint of noise on each strike: a coin landing in the purse.
     private static float[] MakeCoin()
     {
         var x = Buffer(0.5f);
+        var second = (int)(0.07f * Rate);
         var first = Tone(0.09f, 988, 988, 3);
         Envelope(first, 0.002f, 0.05f);
-        Mix(x, first, 0.7f);
-        var second = Tone(0.42f, 1319, 1319, 3);
-        Envelope(second, 0.002f, 0.12f);
-        Mix(x, second, 0.8f, (int)(0.07f * Rate));
-        var shimmer = Tone(0.3f, 2638, 2638);
-        Envelope(shimmer, 0.002f, 0.06f);
-        Mix(x, shimmer, 0.15f, (int)(0.07f * Rate));
-        return Finish(x, 0.42f);
+        Mix(x, first, 0.6f);
+        var ring = Tone(0.42f, 1319, 1319, 3);
+        Envelope(ring, 0.002f, 0.12f);
+        Mix(x, ring, 0.7f, second);
+        // Inharmonic partials, as a small metal disc rings: they die faster the higher they are.
+        foreach (var (hz, gain, decay) in new[] { (2638f, 0.22f, 0.07f), (3958f, 0.2f, 0.05f), (5276f, 0.18f, 0.04f), (7030f, 0.13f, 0.03f) })
+        {
+            var p = Tone(0.25f, hz, hz);
+            Envelope(p, 0.001f, decay);
+            Mix(x, p, gain * 0.6f);
+            var q = Tone(0.3f, hz * 1.335f > 9000 ? hz : hz * 1.335f, hz * 1.335f > 9000 ? hz : hz * 1.335f);
+            Envelope(q, 0.001f, decay * 1.3f);
+            Mix(x, q, gain, second);
+        }
+        foreach (var at in new[] { 0, second })
+        {
+            var glint = Noise((int)(0.03f * Rate), 17 + at);
+            Filter(glint, Pass.High, 6000, 6000);
+            Envelope(glint, 0.0005f, 0.008f);
+            Mix(x, glint, 0.5f, at);
+        }
+        return Finish(x, 0.5f);
     }
 
     // Being struck: a dull body blow with a short gritty edge.
@@ -145,9 +161,14 @@ public static class SfxClips
         {
             var n = Tone(1.1f, hz, hz, 2, 5.5f, 0.004f);
             Envelope(n, 0.01f, 0.35f);
-            Mix(x, n, 0.28f, chordAt);
+            Mix(x, n, 0.34f, chordAt);
         }
-        return Finish(x, 0.6f);
+        // A bright sparkle over the held chord.
+        var sparkle = Tone(0.8f, 4186f, 4186f);
+        Envelope(sparkle, 0.01f, 0.25f);
+        Mix(x, sparkle, 0.05f, chordAt);
+        // Louder than the lose sting: winning is the moment that should ring out.
+        return Finish(x, 0.8f, 1.4f);
     }
 
     // Three falling notes and a long sagging low one: the "wah-wah" of a lost round, soft at the edges.
@@ -168,7 +189,7 @@ public static class SfxClips
         Filter(last, Pass.Low, 1600, 500);
         Envelope(last, 0.015f, 0.4f);
         Mix(x, last, 0.6f, (int)(3 * step * Rate));
-        return Finish(x, 0.55f);
+        return Finish(x, 0.42f);
     }
 
     // A tight tick with a tiny tonal tail, so a tap feels answered without drawing attention.
@@ -185,17 +206,29 @@ public static class SfxClips
         return Finish(x, 0.35f);
     }
 
-    // A rising sweep with a sparkle on top: a booster has been picked up.
+    // A rising sweep with a shower of sparkles climbing to 8 kHz on top: a booster has been picked up.
     private static float[] MakePowerUp()
     {
-        var x = Buffer(0.55f);
+        var x = Buffer(0.6f);
         var sweep = Tone(0.5f, 330, 1320, 3, 14f, 0.02f);
         Envelope(sweep, 0.02f, 0.25f);
-        Mix(x, sweep, 0.6f);
-        var sparkle = Tone(0.4f, 1980, 2640);
-        Envelope(sparkle, 0.05f, 0.12f);
-        Mix(x, sparkle, 0.2f, (int)(0.12f * Rate));
-        return Finish(x, 0.5f);
+        Mix(x, sweep, 0.55f);
+        float[] sparkles = { 2637f, 3520f, 4699f, 5920f, 7040f, 7902f };
+        for (var i = 0; i < sparkles.Length; i++)
+        {
+            var s = Tone(0.2f, sparkles[i], sparkles[i] * 1.02f);
+            Envelope(s, 0.002f, 0.05f);
+            Mix(x, s, 0.22f, (int)((0.08f + i * 0.045f) * Rate));
+        }
+        var fizz = Noise(x.Length, 71);
+        Filter(fizz, Pass.Band, 5000, 8000, 1.2f);
+        for (var i = 0; i < fizz.Length; i++)
+        {
+            var t = i / (float)fizz.Length;
+            fizz[i] *= MathF.Sin(MathF.PI * t) * MathF.Sin(MathF.PI * t);
+        }
+        Mix(x, fizz, 0.25f);
+        return Finish(x, 0.55f);
     }
 
     // The boss calls its minions: a dark swell that rises in pitch, with a rushing wind on top that opens up.

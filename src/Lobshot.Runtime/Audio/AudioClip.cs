@@ -25,6 +25,9 @@ public sealed class AudioClip
     public ReadOnlySpan<float> Samples => _samples;
     public int SampleCount => _samples.Length;
 
+    /// <summary>The samples themselves, for the mixer (which reads and never writes them).</summary>
+    internal float[] SampleArray => _samples;
+
     /// <summary>Length in seconds at pitch 1.</summary>
     public float Length => _samples.Length / (float)SampleRate;
 

@@ -5,19 +5,23 @@ using Raylib_cs;
 namespace Lobshot.Runtime.Backend;
 
 /// <summary>
-/// Plays the audio system's voices on the sound device: each clip is uploaded once as a sound, and every voice plays
-/// on an alias of it so voices of one clip overlap. Looping voices are restarted when they run out. A machine
-/// without a sound device never gets one of these (<see cref="TryOpen"/> returns null), so the game plays silently.
+/// Plays the audio system's voices on the sound device through the game's own master bus (<see cref="MasterMix"/>):
+/// every voice is summed and limited in C#, and the result goes to the device as one 16-bit mono stream that is
+/// topped up once per frame on the main thread. So nothing clips however many sounds pile up, and a looping voice
+/// wraps without a gap. A machine without a sound device never gets one of these (<see cref="TryOpen"/> returns
+/// null), so the game plays silently.
 /// </summary>
 internal sealed unsafe class RaylibAudioOutput : IAudioOutput, IDisposable
 {
-    private const int MaxVoicesPerClip = 8;
+    public const int SampleRate = 44100;
+    /// <summary>Frames per stream buffer (the device holds two): about 46 ms, enough to ride out a slow frame.</summary>
+    public const int BufferFrames = 2048;
 
-    private readonly Dictionary<int, Sound> _clips = new();
-    private readonly Dictionary<int, Stack<Sound>> _freeAliases = new();
-    private readonly Dictionary<int, (Sound Alias, int ClipId, bool Loop)> _voices = new();
-    private readonly Dictionary<int, int> _aliasesMade = new();
-    private readonly List<int> _scratch = new();
+    private readonly MasterMix _mix = new(SampleRate);
+    private readonly float[] _block = new float[BufferFrames];
+    private readonly short[] _pcm = new short[BufferFrames];
+    private readonly Dictionary<int, int> _clipRates = new();
+    private AudioStream _stream;
     private bool _paused;
 
     private RaylibAudioOutput() { }
@@ -30,104 +34,71 @@ internal sealed unsafe class RaylibAudioOutput : IAudioOutput, IDisposable
             engine.Log.Warning("No sound device could be opened; the game plays silently.");
             return null;
         }
-        var output = new RaylibAudioOutput();
+        Raylib.SetAudioStreamBufferSizeDefault(BufferFrames);
+        var stream = Raylib.LoadAudioStream(SampleRate, 16, 1);
+        if (!Raylib.IsAudioStreamValid(stream))
+        {
+            engine.Log.Warning("The sound device gave no stream; the game plays silently.");
+            Raylib.CloseAudioDevice();
+            return null;
+        }
+        var output = new RaylibAudioOutput { _stream = stream };
+        // Start with silence queued, so the first real block follows without a stutter.
+        output.Pump();
+        Raylib.PlayAudioStream(stream);
         engine.GetSystem<AudioSystem>().Output = output;
         return output;
     }
 
     public void Start(int voice, AudioClip clip, float gain, float pitch, bool loop)
     {
-        var sound = SoundOf(clip);
-        if (!Raylib.IsSoundValid(sound)) return;
-        if (!TakeAlias(clip.Id, sound, out var alias)) return;
-        Raylib.SetSoundVolume(alias, gain);
-        Raylib.SetSoundPitch(alias, pitch);
-        Raylib.PlaySound(alias);
-        if (_paused) Raylib.PauseSound(alias);
-        _voices[voice] = (alias, clip.Id, loop);
+        _clipRates[voice] = clip.SampleRate;
+        _mix.Start(voice, clip, gain, pitch, loop);
     }
 
-    public void SetGain(int voice, float gain)
-    {
-        if (_voices.TryGetValue(voice, out var v)) Raylib.SetSoundVolume(v.Alias, gain);
-    }
+    public void SetGain(int voice, float gain) => _mix.SetGain(voice, gain);
 
     public void SetPitch(int voice, float pitch)
     {
-        if (_voices.TryGetValue(voice, out var v)) Raylib.SetSoundPitch(v.Alias, pitch);
+        if (_clipRates.TryGetValue(voice, out var rate)) _mix.SetPitch(voice, pitch, rate);
     }
 
     public void Stop(int voice)
     {
-        if (!_voices.Remove(voice, out var v)) return;
-        Raylib.StopSound(v.Alias);
-        _freeAliases[v.ClipId].Push(v.Alias);
+        _mix.Stop(voice);
+        _clipRates.Remove(voice);
     }
 
     public void SetPaused(bool paused)
     {
         _paused = paused;
-        foreach (var v in _voices.Values)
-        {
-            if (paused) Raylib.PauseSound(v.Alias);
-            else Raylib.ResumeSound(v.Alias);
-        }
+        if (paused) Raylib.PauseAudioStream(_stream);
+        else Raylib.ResumeAudioStream(_stream);
     }
 
-    /// <summary>Restarts looping voices that reached their end; called once per frame.</summary>
+    /// <summary>Tops the device's stream up with freshly mixed blocks; called once per frame.</summary>
     public void Update()
     {
         if (_paused) return;
-        foreach (var (_, v) in _voices)
-            if (v.Loop && !Raylib.IsSoundPlaying(v.Alias)) Raylib.PlaySound(v.Alias);
+        Pump();
     }
 
-    private Sound SoundOf(AudioClip clip)
+    private void Pump()
     {
-        if (_clips.TryGetValue(clip.Id, out var s)) return s;
-        var samples = clip.Samples;
-        var data = (short*)Raylib.MemAlloc((uint)(Math.Max(1, samples.Length) * sizeof(short)));
-        for (var i = 0; i < samples.Length; i++) data[i] = (short)(Math.Clamp(samples[i], -1f, 1f) * short.MaxValue);
-        var wave = new Wave { SampleCount = (uint)samples.Length, SampleRate = (uint)clip.SampleRate, SampleSize = 16, Channels = 1, Data = data };
-        s = Raylib.LoadSoundFromWave(wave);
-        Raylib.UnloadWave(wave);
-        _clips[clip.Id] = s;
-        _freeAliases[clip.Id] = new Stack<Sound>();
-        _aliasesMade[clip.Id] = 0;
-        return s;
-    }
-
-    private bool TakeAlias(int clipId, Sound sound, out Sound alias)
-    {
-        var free = _freeAliases[clipId];
-        if (free.Count > 0) { alias = free.Pop(); return true; }
-        if (_aliasesMade[clipId] < MaxVoicesPerClip)
+        // The device holds two buffers, so at most two can want filling (a device that drains at once never
+        // holds the frame up).
+        for (var n = 0; n < 2 && Raylib.IsAudioStreamProcessed(_stream); n++)
         {
-            _aliasesMade[clipId]++;
-            alias = Raylib.LoadSoundAlias(sound);
-            return true;
+            _mix.Render(_block);
+            for (var i = 0; i < _block.Length; i++) _pcm[i] = (short)(_block[i] * short.MaxValue);
+            fixed (short* p = _pcm) Raylib.UpdateAudioStream(_stream, p, BufferFrames);
         }
-        // Every alias is busy: the oldest voice of this clip gives its alias up.
-        _scratch.Clear();
-        foreach (var (id, v) in _voices)
-            if (v.ClipId == clipId) _scratch.Add(id);
-        if (_scratch.Count == 0) { alias = default; return false; }
-        _scratch.Sort();
-        var oldest = _scratch[0];
-        alias = _voices[oldest].Alias;
-        Raylib.StopSound(alias);
-        _voices.Remove(oldest);
-        return true;
     }
 
     public void Dispose()
     {
-        foreach (var v in _voices.Values) Raylib.StopSound(v.Alias);
-        _voices.Clear();
-        foreach (var stack in _freeAliases.Values)
-            while (stack.Count > 0) Raylib.UnloadSoundAlias(stack.Pop());
-        foreach (var s in _clips.Values) Raylib.UnloadSound(s);
-        _clips.Clear();
+        Raylib.StopAudioStream(_stream);
+        Raylib.UnloadAudioStream(_stream);
         Raylib.CloseAudioDevice();
     }
 }

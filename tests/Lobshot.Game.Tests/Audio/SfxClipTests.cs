@@ -85,17 +85,19 @@ public class SfxClipTests
         return (float)(low / all);
     }
 
-    private static void WriteWavIfAsked(AudioClip clip)
+    private static void WriteWavIfAsked(AudioClip clip) => WriteWavIfAsked(clip.Name, clip.Samples, clip.SampleRate);
+
+    internal static void WriteWavIfAsked(string name, ReadOnlySpan<float> samples, int rate = 44100)
     {
         var folder = Environment.GetEnvironmentVariable(WavFolderVariable);
         if (string.IsNullOrEmpty(folder)) return;
         Directory.CreateDirectory(folder);
-        using var w = new BinaryWriter(File.Create(Path.Combine(folder, clip.Name + ".wav")));
-        var bytes = clip.SampleCount * 2;
+        using var w = new BinaryWriter(File.Create(Path.Combine(folder, name + ".wav")));
+        var bytes = samples.Length * 2;
         w.Write("RIFF"u8); w.Write(36 + bytes); w.Write("WAVE"u8);
         w.Write("fmt "u8); w.Write(16); w.Write((short)1); w.Write((short)1);
-        w.Write(clip.SampleRate); w.Write(clip.SampleRate * 2); w.Write((short)2); w.Write((short)16);
+        w.Write(rate); w.Write(rate * 2); w.Write((short)2); w.Write((short)16);
         w.Write("data"u8); w.Write(bytes);
-        foreach (var x in clip.Samples) w.Write((short)(Math.Clamp(x, -1f, 1f) * short.MaxValue));
+        foreach (var x in samples) w.Write((short)(Math.Clamp(x, -1f, 1f) * short.MaxValue));
     }
 }
