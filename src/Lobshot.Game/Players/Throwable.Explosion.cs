@@ -9,8 +9,6 @@ namespace Lobshot.Game.Players;
 
 public sealed partial class Throwable
 {
-    public const int CoverDamage = Blast.CoverDamage;
-    public const int BossDamage = Blast.BossDamage;
     public const float UpwardsModifier = 3f;
     private const float DefaultRadius = 5f;
     // The query lists grow to the largest blast seen and are kept: a crowd of fresh ragdoll parts can put hundreds
@@ -23,8 +21,8 @@ public sealed partial class Throwable
 
     /// <summary>
     /// Collects what lies within the radius in two queries one physics step apart, so bodies that moved into range
-    /// in between are caught too, then kills or hurts each target once: enemies in cover take 101 damage, other enemies
-    /// are pushed with an upward bias and die, the boss is handed 34 damage, minions die.
+    /// in between are caught too, then hands the blast once to each target (<see cref="IExplosionTarget"/>), which
+    /// applies its own rule.
     /// </summary>
     public IEnumerator Explosion()
     {
