@@ -30,6 +30,7 @@ public sealed class CrowdProbe : IBenchmark
 
     private static bool _verbose;
     private static bool _trace;
+    private static readonly Dictionary<Enemy, (Vector3 At, float Since, bool Told)> StillSince = new();
 
     public int Run(string[] args)
     {
@@ -115,6 +116,27 @@ public sealed class CrowdProbe : IBenchmark
                 if (e.state != EnemyStateEnum.Run || !e.SceneObject.ActiveInHierarchy) runSince.Remove(e);
                 else if (!runSince.ContainsKey(e)) runSince[e] = now;
             }
+            if (_verbose && f % 60 == 0)
+                foreach (var e in manager.EnemyList)
+                {
+                    if (!e.SceneObject.ActiveInHierarchy || e.isDead || e.state is not (EnemyStateEnum.Walk or EnemyStateEnum.ZigZagWalk)) { StillSince.Remove(e); continue; }
+                    if (!StillSince.TryGetValue(e, out var mark) || Vector3.Distance(mark.At, e.Transform.Position) > 0.2f) { StillSince[e] = (e.Transform.Position, now, false); continue; }
+                    if (mark.Told || now - mark.Since < 10f) continue;
+                    StillSince[e] = (mark.At, mark.Since, true);
+                    var a = e.agent!;
+                    var nav = engine.GetSystem<Lobshot.Runtime.Navigation.NavigationWorld>();
+                    var corners = new List<Vector3>();
+                    a.GetPathCorners(corners);
+                    Console.WriteLine(FormattableString.Invariant(
+                        $"  still in {e.state} since {mark.Since:0.#} s at {e.Transform.Position:0.00} to {a.Destination:0.00} remaining={a.RemainingDistance:0.00} path={a.HasPath} reached={a.ReachedDestination} speed={a.Velocity.Length():0.00} agentSpeed={a.Speed} walkable={nav.IsWalkable(e.Transform.Position)} corners={string.Join(" ", corners.Select(c => c.ToString("0.00", CultureInfo.InvariantCulture)))}"));
+                    foreach (var other in nav.Agents)
+                    {
+                        if (other == a || Vector3.Distance(other.Transform.Position, e.Transform.Position) > 1.5f) continue;
+                        var oe = other.GetComponent<Enemy>();
+                        Console.WriteLine(FormattableString.Invariant(
+                            $"    near {other.SceneObject.Name} {(oe != null ? oe.state.ToString() : "-")} at {other.Transform.Position:0.00} path={other.HasPath} reached={other.ReachedDestination} speed={other.Velocity.Length():0.00} prio={other.AvoidancePriority}"));
+                    }
+                }
             foreach (var n in npcs)
             {
                 if (!n.Exists() || n.state == Lobshot.Game.Passersby.NpcStateEnum.Leave) crossed.Add(n);

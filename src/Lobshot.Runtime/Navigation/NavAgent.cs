@@ -61,6 +61,7 @@ public sealed class NavAgent : Component, IDebugDrawable
     internal float CrowdTime;
     internal float Remaining;
     internal bool Waiting;          // held behind a crowd at its goal, path kept
+    internal bool Shoving;          // stuck on its way for a while: standing agents in the way make room
     private NavigationWorld? _world;
     private bool _hasGoal;
 

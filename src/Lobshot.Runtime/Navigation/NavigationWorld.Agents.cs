@@ -55,7 +55,7 @@ public sealed partial class NavigationWorld
         var a = _agents[i];
         var pos = _now[i];
         a.DesiredVelocity = Vector3.Zero;
-        if (!a.Following) return;
+        if (!a.Following) { a.Shoving = false; return; }
 
         // A corner passed, or one the agent was pushed out of sight of, moves the plan on.
         var reach = MathF.Max(CornerReach, a.CurrentSpeed * dt * 1.5f);
@@ -97,12 +97,15 @@ public sealed partial class NavigationWorld
             a.CrowdTime = 0f;
             a.BestRemaining = float.PositiveInfinity;
         }
-        else if (NoHeadway(a, remaining, dt))
+        else if (NoHeadway(a, remaining, dt) && a.CornerIndex == a.Corners.Count - 1)
         {
             // Jostled at the goal itself: close enough. Held off it by those standing there: wait.
             if (remaining < a.Radius + Clearance) { Arrive(a); return; }
-            if (BlockedByCrowd(i, 0f)) { a.Waiting = true; a.CurrentSpeed = 0f; return; }
+            if (BlockedByCrowd(i, 0f)) { a.Waiting = true; a.Shoving = false; a.CurrentSpeed = 0f; return; }
         }
+        // Stuck on the way for longer (a standing one in a gap it must pass, a crowd far from its goal): those
+        // standing in its way make room.
+        a.Shoving = !a.Waiting && a.CrowdTime >= ShovePatience;
         if (a.IsStopped || d < 1e-5f) return;
         var speed = MathF.Min(a.Speed, MathF.Max(MathF.Sqrt(2f * a.Acceleration * (remaining - stop)), MinApproachSpeed));
         var dir = to / d;

@@ -9,12 +9,16 @@ public sealed partial class NavigationWorld
     // to that goal (with no path, or itself held there), waits where it is instead of pushing or circling for
     // ever: it has come as close as the crowd lets it. It walks on when those in front leave. A waiting agent keeps
     // its path (and its remaining distance). A standing agent steps aside for a more important one (a lower
-    // avoidance priority) pressing on it, and never holds such an agent back.
+    // avoidance priority) pressing on it, and never holds such an agent back; nor one that has made no headway for
+    // longer and is not held by the crowd at its goal: away from that crowd, those standing are merely in the way.
     private const float AvoidHorizon = 1.5f;         // seconds ahead that collisions are foreseen
     private const float Clearance = 0.08f;           // gap kept between bodies while passing
     private const float SeparationGain = 2f;
     private const float AvoidSmoothing = 0.12f;      // seconds over which a dodge eases in and out
     private const float CrowdPatience = 1.0f;        // seconds without headway beside the crowd before stopping
+    private const float CrowdReach = 4f;             // those standing this near an agent's goal are the crowd there
+    private const float ShareGoalDistance = 1f;      // two goals this close count as the same crowd spot
+    private const float ShovePatience = 2.5f;        // seconds without headway before those standing in the way make room
     private const float HeadwayShare = 0.3f;         // headway is coming closer than ever before by this share of top speed, kept up
     private const float GoalFadeDistance = 1.5f;     // over this last stretch before the goal, dodging fades out
     private const float PocketGap = 0.16f;           // one standing without a path this near is in the way (a gap too narrow to enter)
@@ -22,16 +26,10 @@ public sealed partial class NavigationWorld
     private const float SettleSpeed = 1f;            // standing agents drift apart at most this fast
     private const int SeparationPasses = 3;
 
-    /// <summary>True once an agent on its last leg has hardly come closer to its goal than ever before for a while:
-    /// pressing on a crowd, creeping into it, or circling round it, alike.</summary>
+    /// <summary>True once an agent has hardly come closer to its goal (along its path) than ever before for a while:
+    /// pressing on a crowd, creeping into it, circling round it, or held in a gap, alike.</summary>
     private static bool NoHeadway(NavAgent a, float remaining, float dt)
     {
-        if (a.CornerIndex != a.Corners.Count - 1)
-        {
-            a.BestRemaining = float.PositiveInfinity;
-            a.CrowdTime = 0f;
-            return false;
-        }
         if (remaining < a.BestRemaining - a.Speed * CrowdPatience * HeadwayShare)
         {
             a.BestRemaining = remaining;
@@ -45,7 +43,8 @@ public sealed partial class NavigationWorld
     /// <summary>True when the agent touches (within <paramref name="extraGap"/>, or a little more for one standing
     /// without a path, so that a gap too narrow to enter holds it as well) one standing nearer to its goal, or
     /// one standing without a path so close to this goal that no room is left there, that does not step aside for
-    /// it. (Only those nearer count among the waiting, so that two waiting agents never hold each other.)</summary>
+    /// it, and that is part of the crowd at this goal. (Only those nearer count among the waiting, so that two
+    /// waiting agents never hold each other.)</summary>
     private bool BlockedByCrowd(int i, float extraGap)
     {
         var a = _agents[i];
@@ -59,14 +58,19 @@ public sealed partial class NavigationWorld
             var touch = a.Radius + b.Radius + Clearance * 2f + (b.Waiting ? extraGap : MathF.Max(extraGap, PocketGap));
             if (Vector2.DistanceSquared(_now[j], pos) > touch * touch) continue;
             var theirs = Vector2.DistanceSquared(_now[j], goal);
+            // Only the crowd at this goal holds an agent: those standing near it, or waiting for (nearly) the same
+            // spot however far the queue reaches. Anyone else standing is merely in the way.
+            var sameSpot = b.Waiting && Vector2.DistanceSquared(new Vector2(b.Goal.X, b.Goal.Z), goal) <= ShareGoalDistance * ShareGoalDistance;
+            if (theirs > CrowdReach * CrowdReach && !sameSpot) continue;
             var room = a.Radius + b.Radius + Clearance;
             if (theirs < mine || (!b.Waiting && theirs < room * room)) return true;
         }
         return false;
     }
 
-    /// <summary>A standing agent makes way for a more important one.</summary>
-    private static bool StepsAside(NavAgent standing, NavAgent other) => standing.AvoidancePriority > other.AvoidancePriority;
+    /// <summary>A standing agent makes way for a more important one, and for one stuck on its way for a while.</summary>
+    private static bool StepsAside(NavAgent standing, NavAgent other) =>
+        standing.AvoidancePriority > other.AvoidancePriority || other.Shoving;
 
     /// <summary>
     /// Bends the wished-for velocity away from foreseen collisions (time-to-collision avoidance) and away from

@@ -112,9 +112,10 @@ public class CrowdTests
     }
 
     [Theory]
-    [InlineData(20, true)]   // more important than the wall: it shoulders its way through
-    [InlineData(50, false)]  // as important: it waits in front of the wall, as close as it lets it
-    public void A_more_important_agent_pushes_through_a_standing_wall_that_holds_others_back(int priority, bool passes)
+    [InlineData(20, 21.5f, true)]   // more important than the crowd at its goal: it shoulders its way in
+    [InlineData(50, 21.5f, false)]  // as important: it waits in front of them, as close as they let it
+    [InlineData(50, 30f, true)]     // far from its goal they are merely in its way: after a while they make room
+    public void A_standing_wall_holds_back_only_an_agent_as_important_whose_goal_lies_behind_it(int priority, float goalZ, bool passes)
     {
         using var s = new NavScene(width: 4f);
         var wall = new List<NavAgent>();
@@ -127,14 +128,14 @@ public class CrowdTests
         var mover = s.Agent(new Vector3(0, 0, 12), "mover", speed: 1.5f);
         mover.Radius = 0.45f;
         mover.AvoidancePriority = priority;
-        mover.SetDestination(new Vector3(0, 0, 30));
+        mover.SetDestination(new Vector3(0, 0, goalZ));
 
-        var through = s.AdvanceUntil(() => mover.Transform.Position.Z > 25f, 20f);
+        var through = s.AdvanceUntil(() => mover.Transform.Position.Z > 20.9f, 20f);
         Assert.Equal(passes, through);
         if (passes)
         {
-            Assert.True(s.AdvanceUntil(() => !mover.HasPath, 5f));
-            Assert.All(wall, w => Assert.True(w.Velocity == Vector3.Zero && MathF.Abs(w.Transform.Position.Z - 20f) < 1.5f, $"{w.Name} ended at {w.Transform.Position}"));
+            Assert.True(s.AdvanceUntil(() => !mover.HasPath, 10f));
+            Assert.All(wall, w => Assert.True(w.Velocity == Vector3.Zero && MathF.Abs(w.Transform.Position.Z - 20f) < 2f, $"{w.Name} ended at {w.Transform.Position}"));
         }
         else
         {
