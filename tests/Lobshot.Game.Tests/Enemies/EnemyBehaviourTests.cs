@@ -77,6 +77,38 @@ public class EnemyBehaviourTests
     }
 
     [Fact]
+    public void An_enemy_inside_a_pickup_trigger_picks_up_once_when_it_walks_there_and_not_before()
+    {
+        var (world, enemy) = OneStartEnemy();
+        using var _ = world;
+        var collider = enemy.SceneObject.AddComponent<BoxCollider>();
+        var trigger = world.Manager.GetPickupTriggers()[0];
+        var items = 0;
+        var held = enemy.rb;
+        void StandInside(float seconds)
+        {
+            for (var i = 0; i < (int)(seconds * 60); i++)
+            {
+                trigger.OnTriggerStay(collider);
+                world.Step();
+                if (enemy.rb != null && enemy.rb != held) items++;
+                held = enemy.rb;
+            }
+        }
+
+        // It came in zig-zagging: nothing, however long it stands there.
+        enemy.state = EnemyStateEnum.ZigZagWalk;
+        StandInside(1f);
+        Assert.Equal(0, items);
+
+        // Now it walks to this trigger, standing in it: one pickup, then it runs.
+        enemy.state = EnemyStateEnum.Walk;
+        StandInside(1f);
+        Assert.Equal(1, items);
+        Assert.Equal(EnemyStateEnum.Run, enemy.state);
+    }
+
+    [Fact]
     public void A_walking_enemy_takes_cover_for_four_seconds_and_a_new_walk_cancels_the_stand_up()
     {
         var (world, enemy) = OneStartEnemy();
