@@ -5,13 +5,18 @@ namespace Lobshot.Runtime.Backend;
 /// <summary>
 /// Finds out whether a window can be opened before the native window call is made: that call crashes the process
 /// (instead of failing) when there is no X server or the server has no OpenGL. Asks the X library for a display and
-/// the GL library for its extension, then lets go of both.
+/// the GL library for its extension. The connection is held until <see cref="Release"/>, after the window has opened
+/// its own: an X server without other clients (a virtual display started for the game) resets itself when the last
+/// client leaves, and a window connecting during that reset is refused, which the native window call does not survive.
 /// </summary>
 public static partial class DisplayCheck
 {
-    /// <summary>Null when a window can be opened, otherwise one sentence that says why not.</summary>
-    public static string? Problem()
+    /// <summary>Null when a window can be opened, otherwise one sentence that says why not. When it is null,
+    /// <paramref name="held"/> is the check's connection (zero where there is none), to be given to
+    /// <see cref="Release"/> once the window is open.</summary>
+    public static string? Problem(out IntPtr held)
     {
+        held = IntPtr.Zero;
         if (!OperatingSystem.IsLinux()) return null;
         // The window library speaks X11 only (a Wayland desktop serves it through its X11 bridge, which sets DISPLAY).
         if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
@@ -21,15 +26,17 @@ public static partial class DisplayCheck
             var display = XOpenDisplay(IntPtr.Zero);
             if (display == IntPtr.Zero)
                 return $"The display '{Environment.GetEnvironmentVariable("DISPLAY")}' cannot be reached; run with --headless instead.";
+            var gl = false;
             try
             {
-                if (!GlxQueryExtension(display, out _, out _))
-                    return "The display has no OpenGL support (GLX), which the game needs to draw; run with --headless instead.";
+                gl = GlxQueryExtension(display, out _, out _);
             }
             finally
             {
-                XCloseDisplay(display);
+                if (!gl) XCloseDisplay(display);
             }
+            if (!gl) return "The display has no OpenGL support (GLX), which the game needs to draw; run with --headless instead.";
+            held = display;
         }
         catch (DllNotFoundException)
         {
@@ -40,6 +47,12 @@ public static partial class DisplayCheck
             return "The X11 or OpenGL libraries are incomplete, so no window can be opened; run with --headless instead.";
         }
         return null;
+    }
+
+    /// <summary>Closes the connection <see cref="Problem"/> held.</summary>
+    public static void Release(IntPtr held)
+    {
+        if (held != IntPtr.Zero) XCloseDisplay(held);
     }
 
     [LibraryImport("libX11.so.6")]

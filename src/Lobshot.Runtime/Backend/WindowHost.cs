@@ -62,13 +62,21 @@ public sealed partial class WindowHost : IFrameHost, IDisposable
     public static string? OpenEarly(WindowOptions options, Logging.Logger log)
     {
         if (_nativeOpen) return null;
-        var problem = DisplayCheck.Problem();
+        var problem = DisplayCheck.Problem(out var held);
         if (problem != null) return problem;
-        NativeLog.Install(log);
-        var flags = ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint;
-        if (options.Hidden) flags |= ConfigFlags.HiddenWindow;
-        Raylib.SetConfigFlags(flags);
-        Raylib.InitWindow(options.Width, options.Height, options.Title);
+        try
+        {
+            NativeLog.Install(log);
+            var flags = ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint;
+            if (options.Hidden) flags |= ConfigFlags.HiddenWindow;
+            Raylib.SetConfigFlags(flags);
+            Raylib.InitWindow(options.Width, options.Height, options.Title);
+        }
+        finally
+        {
+            // Only now that the window has a connection of its own may the check's go (see DisplayCheck).
+            DisplayCheck.Release(held);
+        }
         Raylib.SetWindowMinSize(MinWidth, MinHeight);
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetTargetFPS(0); // the loop paces itself so the figures can tell drawing from waiting
