@@ -9,7 +9,7 @@ public static class Program
     public const int ExitOk = 0;
     public const int ExitUsage = 2;
     public const int ExitLevelData = 3;
-    public const int ExitNoDisplay = 4;
+    public const int ExitNoDisplay = Lobshot.Runtime.Backend.WindowHost.NoWindowExitCode;
     public const int ExitFailure = 1;
 
     private const int PackagedIconSize = 256;

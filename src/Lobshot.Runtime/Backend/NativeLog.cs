@@ -26,6 +26,9 @@ internal static unsafe partial class NativeLog
         if (OperatingSystem.IsLinux()) QuietSoundLibrary();
     }
 
+    /// <summary>Set by the window host while the native window call runs (see <see cref="OnTrace"/>).</summary>
+    internal static bool OpeningWindow;
+
     [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
     private static void OnTrace(int level, sbyte* text, sbyte* args)
     {
@@ -33,6 +36,15 @@ internal static unsafe partial class NativeLog
         {
             var message = Raylib_cs.Logging.GetLogMessage((nint)text, (nint)args);
             _log?.Write(LogLevel.Debug, "raylib: " + message);
+            // The window library goes on after failing to open its window and dies at its first GL call a moment
+            // later. Nothing can unwind out of it, so the game stops here, in its own words.
+            if (OpeningWindow && message.StartsWith("GLFW: Failed to initialize", StringComparison.Ordinal))
+            {
+                const string problem = "The window could not be opened (the display refused it); run with --headless instead.";
+                if (_log != null) _log.Error(problem);
+                else Console.Error.WriteLine("error: " + problem);
+                Environment.Exit(WindowHost.NoWindowExitCode);
+            }
         }
         catch (Exception)
         {

@@ -15,6 +15,9 @@ namespace Lobshot.Runtime.Backend;
 /// </summary>
 public sealed partial class WindowHost : IFrameHost, IDisposable
 {
+    /// <summary>The process's exit code when no window can be opened.</summary>
+    public const int NoWindowExitCode = 4;
+
     private const int MinWidth = 270;
     private const int MinHeight = 480;
 
@@ -70,10 +73,12 @@ public sealed partial class WindowHost : IFrameHost, IDisposable
             var flags = ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint;
             if (options.Hidden) flags |= ConfigFlags.HiddenWindow;
             Raylib.SetConfigFlags(flags);
+            NativeLog.OpeningWindow = true;
             Raylib.InitWindow(options.Width, options.Height, options.Title);
         }
         finally
         {
+            NativeLog.OpeningWindow = false;
             // Only now that the window has a connection of its own may the check's go (see DisplayCheck).
             DisplayCheck.Release(held);
         }
