@@ -19,6 +19,10 @@ public sealed partial class Enemy
     /// <summary>An enemy that ran with an item throws only from farther than this from the player.</summary>
     public const float PlayerCircleRadius = 10f;
     public const float CoverSeconds = 4f;
+    /// <summary>Navigation importance (lower goes first) of an enemy on its way and of one standing; both below a
+    /// passer-by's, which every enemy makes way for.</summary>
+    public const int MovingAvoidancePriority = 45;
+    public const int StandingAvoidancePriority = 50;
 
     private static readonly WaitForSeconds RoundStartPoll = new(0.1f);
     private static readonly WaitForSeconds[] WholeSeconds = CreateWholeSeconds(10);
@@ -120,6 +124,9 @@ public sealed partial class Enemy
     {
         if (isDead) return;
         state = s;
+        // Right of way: an enemy on its way pushes past one that stands (a thrower planted in a gap, one in cover),
+        // which would otherwise stay a fixed wall in its path and keep it walking on the spot.
+        if (agent.Exists()) agent.AvoidancePriority = s is EnemyStateEnum.Walk or EnemyStateEnum.ZigZagWalk or EnemyStateEnum.Run ? MovingAvoidancePriority : StandingAvoidancePriority;
         if (!face.Exists()) return;
         if (s is EnemyStateEnum.Idle or EnemyStateEnum.Throwing or EnemyStateEnum.Dead) face.IdleFace();
         else face.DrunkFace();
