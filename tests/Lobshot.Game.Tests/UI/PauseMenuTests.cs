@@ -3,6 +3,7 @@ using Lobshot.Game.Tests.Core;
 using Lobshot.Game.UI;
 using Lobshot.Runtime.Hosting;
 using Lobshot.Runtime.Input;
+using Lobshot.Runtime.UI;
 
 namespace Lobshot.Game.Tests.UI;
 
@@ -78,6 +79,25 @@ public class PauseMenuTests
         Assert.True(Menu.panel!.ActiveSelf);
         Press(run, Key.Escape);
         Assert.False(Menu.IsOpen);
+    }
+
+    [Fact]
+    public void F1_over_the_pause_panel_shows_the_keys_on_top_and_Esc_closes_them_first()
+    {
+        using var run = new GameRun().GameSceneOnly().Tap();
+        Press(run, Key.Escape);
+        Press(run, Key.F1);
+        Assert.True(Menu.HelpOpen);
+        // What Esc closes first has to be what the player sees on top.
+        var texts = new List<string>();
+        foreach (var c in run.Engine.GetSystem<UiSystem>().DrawList.AsSpan())
+            if (c.Kind == UiDrawKind.Text) texts.Add(c.Text!);
+        Assert.True(texts.IndexOf("Keys and mouse") > texts.IndexOf("Paused"), string.Join(" | ", texts));
+        Assert.True(texts.IndexOf("Paused") >= 0);
+
+        Press(run, Key.Escape);
+        Assert.False(Menu.HelpOpen);
+        Assert.True(Menu.IsOpen);
     }
 
     [Fact]
