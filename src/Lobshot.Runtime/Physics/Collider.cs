@@ -33,6 +33,8 @@ public abstract class Collider : Component
     internal PhysicsWorld? World;
     internal int Id;
     internal ColliderShape? Shape;
+    /// <summary>The shape this collider had on its body before it was switched off, kept for when it comes back.</summary>
+    internal ColliderShape? Spare;
     internal RigidBody? Owner;
     internal bool Registered;
     internal bool ShapeDirty;

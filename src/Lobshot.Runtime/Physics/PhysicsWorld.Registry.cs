@@ -127,21 +127,29 @@ public sealed partial class PhysicsWorld
             rotation = c.LocalRotation;
         }
         c.Describe(Collider.Abs(scale), out var kind, out var half, out var radius, out var halfSegment);
-        var shape = new ColliderShape(c, host)
+        // A collider switched off and on again on the same body, unchanged, gets its old library shape back: a ragdoll
+        // let fall or a reused item makes no new shapes.
+        var shape = c.Spare;
+        c.Spare = null;
+        if (shape == null || shape.Host != host || shape.Native.RigidBody != null || shape.Kind != kind || shape.HalfExtents != half
+            || shape.Radius != radius || shape.HalfSegment != halfSegment || shape.LocalCenter != translation || shape.LocalRotation != rotation)
         {
-            Parent = t.Parent,
-            Layer = c.SceneObject.Layer,
-            Trigger = c.IsTrigger,
-            Kind = kind,
-            LocalCenter = translation,
-            LocalRotation = rotation,
-            HalfExtents = half,
-            Radius = radius,
-            HalfSegment = halfSegment,
-        };
-        var inner = c.CreateShape(Collider.Abs(scale), shape);
-        var centred = translation.LengthSquared() < 1e-12f && MathF.Abs(rotation.W) > 1f - 1e-7f;
-        shape.Native = centred ? inner : new OffsetProxy(inner, translation.ToJ(), rotation.ToJMatrix(), shape);
+            shape = new ColliderShape(c, host)
+            {
+                Kind = kind,
+                LocalCenter = translation,
+                LocalRotation = rotation,
+                HalfExtents = half,
+                Radius = radius,
+                HalfSegment = halfSegment,
+            };
+            var inner = c.CreateShape(Collider.Abs(scale), shape);
+            var centred = translation.LengthSquared() < 1e-12f && MathF.Abs(rotation.W) > 1f - 1e-7f;
+            shape.Native = centred ? inner : new OffsetProxy(inner, translation.ToJ(), rotation.ToJMatrix(), shape);
+        }
+        shape.Parent = t.Parent;
+        shape.Layer = c.SceneObject.Layer;
+        shape.Trigger = c.IsTrigger;
         host.Native.AddShape(shape.Native, MassInertiaUpdateMode.Preserve);
         host.Shapes.Add(shape);
         _orderDirty = true;
@@ -170,6 +178,7 @@ public sealed partial class PhysicsWorld
         }
         if (host.Native.IsValid) host.Native.RemoveShape(s.Native, MassInertiaUpdateMode.Preserve);
         host.Shapes.Remove(s);
+        c.Spare = s;
         host.MassDirty = true;
         host.Moved = true;
         _topologyDirty = true;

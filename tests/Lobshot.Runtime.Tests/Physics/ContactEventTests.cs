@@ -159,4 +159,27 @@ public class ContactEventTests
         t.Frames(2);
         Assert.Null(stone.GetComponent<Collider>()!.AttachedRigidBody);
     }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_collider_switched_off_and_on_again_collides_as_before_and_keeps_its_shape_unless_it_changed(bool resized)
+    {
+        using var t = new TestEngine();
+        Ground(t.Engine);
+        var ball = Ball(t.Engine, "Ball", new Vector3(0, 3, 0), Motion.Dynamic);
+        var sphere = ball.GetComponent<SphereCollider>()!;
+        t.Frames(2);
+        var before = sphere.Shape;
+        sphere.Enabled = false;
+        t.Frames(2);
+        if (resized) sphere.Radius = 0.25f;
+        sphere.Enabled = true;
+        t.Advance(2f);
+
+        Assert.Equal(resized, !ReferenceEquals(before, sphere.Shape));
+        Assert.Contains("enter:Ground", ball.Log().Events);
+        // It rests on the ground at its own radius: the library has the size the collider has now.
+        Assert.InRange(ball.Transform.Position.Y, sphere.Radius - 0.05f, sphere.Radius + 0.05f);
+    }
 }
