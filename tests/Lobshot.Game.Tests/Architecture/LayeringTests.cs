@@ -106,6 +106,23 @@ public sealed class LayeringTests
         }
     }
 
+    /// <summary>
+    /// The engine's one knot is its object model: the engine owns the scenes, the level data and the sequence and
+    /// delayed-call schedulers, components reach them through their engine, and the level data builds components.
+    /// Besides it only the log and the preferences meet both ways (the log writes its file through the preferences'
+    /// safe file handling, the preferences write to the log); every other facility depends one way, and nothing may
+    /// join a knot.
+    /// </summary>
+    [Fact]
+    public void The_engine_has_its_known_knots_and_nothing_else_joins_them()
+    {
+        var engine = NamespaceGraph.FromAssembly(typeof(Engine).Assembly, "Lobshot.Runtime");
+        engine.AddSourceImports(Path.Combine(RepositoryRoot(), "src", "Lobshot.Runtime"), "Lobshot.Runtime");
+        var cycles = engine.Cycles().Select(c => string.Join(" ", c)).Order(StringComparer.Ordinal).ToList();
+        Assert.True(cycles.SequenceEqual(["Data Loop Scenes Sequences Timers", "Logging Prefs"]),
+            "the engine's cycles: " + string.Join("; ", cycles) + "\n\n" + engine.Describe());
+    }
+
     /// <summary>Every fault of the graph against the floors and the list, one line each.</summary>
     public static List<string> Check(NamespaceGraph graph)
     {
