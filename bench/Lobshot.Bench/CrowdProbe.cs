@@ -131,7 +131,7 @@ public sealed class CrowdProbe : IBenchmark
                         $"  still in {e.state} since {mark.Since:0.#} s at {e.Transform.Position:0.00} to {a.Destination:0.00} remaining={a.RemainingDistance:0.00} path={a.HasPath} reached={a.ReachedDestination} speed={a.Velocity.Length():0.00} agentSpeed={a.Speed} walkable={nav.IsWalkable(e.Transform.Position)} corners={string.Join(" ", corners.Select(c => c.ToString("0.00", CultureInfo.InvariantCulture)))}"));
                     foreach (var other in nav.Agents)
                     {
-                        if (other == a || Vector3.Distance(other.Transform.Position, e.Transform.Position) > 1.5f) continue;
+                        if (other == a || (Vector3.Distance(other.Transform.Position, e.Transform.Position) > 1.5f && Vector3.Distance(other.Transform.Position, a.Destination) > 1f)) continue;
                         var oe = other.GetComponent<Enemy>();
                         Console.WriteLine(FormattableString.Invariant(
                             $"    near {other.SceneObject.Name} {(oe != null ? oe.state.ToString() : "-")} at {other.Transform.Position:0.00} path={other.HasPath} reached={other.ReachedDestination} speed={other.Velocity.Length():0.00} prio={other.AvoidancePriority}"));

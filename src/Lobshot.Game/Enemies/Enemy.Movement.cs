@@ -94,6 +94,19 @@ public sealed partial class Enemy
         if (debug) Engine.Log.Info("WalkToPickUp");
     }
 
+    /// <summary>Held short of its pickup trigger by others standing round it: it walks to another one instead of
+    /// standing there in <see cref="EnemyStateEnum.Walk"/> for as long as they stay.</summary>
+    private void WalkToAnotherPickup()
+    {
+        var triggers = EnemyManager.Instance.GetPickupTriggers();
+        if (triggers.Count < 2) return;
+        var next = triggers[Engine.Random.Range(0, triggers.Count - 1)];
+        if (next == pickupTrigger) next = triggers[^1];
+        pickupTrigger = next;
+        UpdateDestination(next.Transform.Position);
+        if (debug) Engine.Log.Info("WalkToAnotherPickup");
+    }
+
     public void WalkToZigZag()
     {
         if (isDead) return;

@@ -130,6 +130,7 @@ public sealed partial class Enemy : Component, IPhysicsStep, ICollisionEnterHand
         // Others standing on the spot keep an enemy short of it: as close as the crowd lets it is there.
         if (state == EnemyStateEnum.Run && (agent.RemainingDistance < 0.2f || agent.ReachedDestination)) ArrivedFromRun();
         else if (state == EnemyStateEnum.ZigZagWalk && (agent.RemainingDistance < 0.1f || agent.ReachedDestination)) Walk();
+        else if (state == EnemyStateEnum.Walk && agent.HasPath && agent.ReachedDestination) WalkToAnotherPickup();
     }
 
     public void OnCollisionEnter(Collision c)

@@ -2,6 +2,7 @@ using System.Numerics;
 using Lobshot.Game.Enemies;
 using Lobshot.Game.Players;
 using Lobshot.Game.Tests.Core;
+using Lobshot.Runtime.Physics;
 
 namespace Lobshot.Game.Tests.Enemies;
 
@@ -54,5 +55,39 @@ public class CrowdedStreetTests
         var before = m.GameStartEnemyList.Select(e => e.Transform.Position).ToList();
         run.Advance(2f);
         Assert.Equal(before, m.GameStartEnemyList.Select(e => e.Transform.Position));
+    }
+
+    [Fact]
+    public void A_walker_held_off_its_pickup_by_enemies_standing_round_it_walks_to_another()
+    {
+        using var run = StartedLevel();
+        var m = EnemyManager.Instance;
+        var trigger = m.GetPickupTriggers()[0];
+        // The trigger's volume is off, so only the crowd decides whether the walker gets there.
+        trigger.GetComponent<Collider>()!.Enabled = false;
+        var spot = trigger.Transform.Position;
+        var planned = m.ThrowPlan.Select(p => p.Enemy).ToHashSet();
+        var free = m.GameStartEnemyList.Where(e => !planned.Contains(e)).ToList();
+        // A ring of enemies standing round the spot, as throwers gather there in a crowded street.
+        var standing = free.Take(6).ToList();
+        for (var i = 0; i < standing.Count; i++)
+        {
+            var angle = i * MathF.Tau / standing.Count;
+            standing[i].StopAllSequences();
+            standing[i].agent!.Warp(spot + new Vector3(MathF.Cos(angle) * 0.75f, 0, MathF.Sin(angle) * 0.75f));
+            standing[i].Idle();
+        }
+        var walker = free[6];
+        walker.StopAllSequences();
+        walker.agent!.Warp(spot + new Vector3(0, 0, 3.5f));
+        walker.pickupTrigger = trigger;
+        walker.WalkToPickUp();
+        Assert.Equal(trigger, walker.pickupTrigger);
+
+        run.AdvanceUntil(() => walker.pickupTrigger != trigger, 6f);
+        Assert.Equal(EnemyStateEnum.Walk, walker.state);
+        Assert.Equal(walker.pickupTrigger!.Transform.Position.X, walker.agent.Destination.X, 2);
+        run.Advance(1f);
+        Assert.True(walker.agent.Velocity.Length() > 0.3f, "the walker stands on");
     }
 }
