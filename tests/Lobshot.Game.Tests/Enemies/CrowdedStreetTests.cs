@@ -68,7 +68,8 @@ public class CrowdedStreetTests
         var spot = trigger.Transform.Position;
         var planned = m.ThrowPlan.Select(p => p.Enemy).ToHashSet();
         var free = m.GameStartEnemyList.Where(e => !planned.Contains(e)).ToList();
-        // A ring of enemies standing round the spot, as throwers gather there in a crowded street.
+        // A ring of enemies standing round the spot that do not make way for it: on their way themselves, as those
+        // queued at a pickup in a crowded street are.
         var standing = free.Take(6).ToList();
         for (var i = 0; i < standing.Count; i++)
         {
@@ -76,6 +77,7 @@ public class CrowdedStreetTests
             standing[i].StopAllSequences();
             standing[i].agent!.Warp(spot + new Vector3(MathF.Cos(angle) * 0.75f, 0, MathF.Sin(angle) * 0.75f));
             standing[i].Idle();
+            standing[i].agent!.AvoidancePriority = Enemy.MovingAvoidancePriority;
         }
         var walker = free[6];
         walker.StopAllSequences();
