@@ -41,8 +41,10 @@ public sealed partial class Boss : Singleton<Boss>, IFrameUpdate, IExplosionTarg
     public BossStateEnum state = BossStateEnum.Idle;
     public SceneObject? indicator;
     public RigidBody? rb;
+    [TemplateHolds(typeof(Lobshot.Runtime.Physics.RigidBody))]
     public Template? throwablePrefab;
     public SceneObject? pickupPosition;
+    [TemplateHolds(typeof(Minion))]
     public Template? minionPrefab;
     public List<SceneObject> minionPositionList = new();
     public List<Minion> minionsList = new();

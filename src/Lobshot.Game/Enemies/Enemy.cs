@@ -33,6 +33,7 @@ public sealed partial class Enemy : Component, IPhysicsStep, ICollisionEnterHand
     public Material? deadMaterial;
     public List<MeshRenderer> enemyMaterials = new();
     public EnemyFace? face;
+    [TemplateHolds(typeof(Lobshot.Runtime.Physics.RigidBody))]
     public Template? throwablePrefab;
     public Transform? pickupPosition;
     public NavAgent? agent;

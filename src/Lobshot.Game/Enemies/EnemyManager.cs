@@ -30,6 +30,7 @@ public sealed partial class EnemyManager : Singleton<EnemyManager>, ILevelSide
     public float xMid;
     public float xStart;
     public float xEnd;
+    [TemplateHolds(typeof(Enemy))]
     public Template? EnemyPrefab;
     public EnemyInitArea? initArea;
     public List<Enemy> EnemyList = new();

@@ -12,6 +12,7 @@ public sealed class NpcManager : Singleton<NpcManager>, ILevelSide
 {
     /// <summary>Kept for the level data; nothing reads it.</summary>
     public int npcCount = 30;
+    [TemplateHolds(typeof(Npc))]
     public Template? NpcPrefab;
     public List<Npc> NpcList = new();
     public List<SceneObject> NpcPositions = new();

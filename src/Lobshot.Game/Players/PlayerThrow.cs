@@ -29,6 +29,7 @@ public sealed partial class PlayerThrow : Singleton<PlayerThrow>, IFrameUpdate
     public float forwardDirectionPower = 2.2f;
     public float maxSwipeTime = 1f;
     public int remainBoosterThrow = 3;
+    [TemplateHolds(typeof(Throwable), typeof(Lobshot.Runtime.Physics.RigidBody))]
     public Template? throwablePrefab;
     public Transform? rightPickupPosition;
     public Transform? pickupPosition;

@@ -5,29 +5,41 @@ namespace Lobshot.Runtime.Data;
 /// <summary>
 /// At load: every component description sets the fields marked <see cref="LevelDataRequiredAttribute"/>, and every
 /// scene that builds a component with <see cref="SceneNeedsAttribute"/> builds exactly one of each component it needs
-/// (templates counted in full, inactive objects too: a service may start switched off).
+/// (templates counted in full, inactive objects too: a service may start switched off), and every template named in
+/// a field marked <see cref="TemplateHoldsAttribute"/> has those components on its root.
 /// </summary>
 public sealed class ComponentNeedsCheck : ILevelDataCheck
 {
     public void Check(LevelData data)
     {
-        foreach (var template in data.Templates) CheckRequired(template.Root);
+        foreach (var template in data.Templates) CheckRequired(data, template.Root);
         foreach (var scene in data.Scenes)
         {
-            foreach (var root in scene.Roots) CheckRequired(root);
+            foreach (var root in scene.Roots) CheckRequired(data, root);
             CheckSceneNeeds(data, scene);
         }
     }
 
-    private static void CheckRequired(ObjectDescription node)
+    private static void CheckRequired(LevelData data, ObjectDescription node)
     {
         foreach (var c in node.Components)
         {
             foreach (var member in RequiredMembers(c.Type))
                 if (!c.Fields.Any(f => f.Member.Name == member.Name))
                     throw new LevelDataException(node.File, c.JsonPath, $"{c.Type.Name} needs '{member.Name}' to run: set it");
+            foreach (var member in c.Type.GetMembers(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic))
+            {
+                var holds = member.GetCustomAttribute<TemplateHoldsAttribute>();
+                if (holds == null || c.Json.ValueKind != System.Text.Json.JsonValueKind.Object
+                    || !c.Json.TryGetProperty(member.Name, out var name) || name.ValueKind != System.Text.Json.JsonValueKind.String
+                    || !data.TryGetTemplate(name.GetString()!, out var template)) continue;
+                foreach (var needed in holds.Types)
+                    if (!template.Root.Components.Any(x => needed.IsAssignableFrom(x.Type)))
+                        throw new LevelDataException(node.File, $"{c.JsonPath}.{member.Name}",
+                            $"the template '{template.Name}' has no {needed.Name} on its root, which {c.Type.Name} needs");
+            }
         }
-        foreach (var child in node.Children) CheckRequired(child);
+        foreach (var child in node.Children) CheckRequired(data, child);
     }
 
     private static IEnumerable<MemberInfo> RequiredMembers(Type type) =>

@@ -119,12 +119,15 @@ public sealed class PrefStore : IDisposable
     internal long CopyTo(List<KeyValuePair<string, int>> into)
     {
         into.Clear();
+        long version;
+        // Held as briefly as possible: the game thread takes the same lock for every change.
         lock (_gate)
         {
             foreach (var kv in _values) into.Add(kv);
-            into.Sort(static (a, b) => string.CompareOrdinal(a.Key, b.Key));
-            return _version;
+            version = _version;
         }
+        into.Sort(static (a, b) => string.CompareOrdinal(a.Key, b.Key));
+        return version;
     }
 
     private void Changed() => _writer?.Request();

@@ -16,7 +16,8 @@ internal sealed class PrefWriter
     private readonly string _path;
     private readonly Logger? _log;
     private readonly Thread _thread;
-    private readonly AutoResetEvent _wake = new(false);
+    // A slim event: waking the writer takes no kernel object and allocates nothing.
+    private readonly ManualResetEventSlim _wake = new(false);
     private readonly object _doneGate = new();
     private readonly List<KeyValuePair<string, int>> _snapshot = new();
     private long _attempted;
@@ -74,7 +75,9 @@ internal sealed class PrefWriter
     {
         while (!_stopping)
         {
-            _wake.WaitOne();
+            _wake.Wait();
+            // Reset before the values are copied, so a change made from here on wakes the next round.
+            _wake.Reset();
             if (_stopping) break;
             WriteLatest();
         }

@@ -88,14 +88,21 @@ public class ComponentNeedsTests
     [InlineData("""[ { "name": "S", "components": [ { "type": "NeedyService" }, { "type": "NeedyService" } ] }, { "name": "U", "components": [ { "type": "ServiceUser" } ] } ]""", "there are 2")]
     [InlineData("""[ { "name": "W", "components": [ { "type": "WiredPart", "target": "@W" } ] } ]""", null)]
     [InlineData("""[ { "name": "W", "components": [ { "type": "WiredPart" } ] } ]""", "WiredPart needs 'target' to run")]
+    [InlineData("""[ { "name": "F", "components": [ { "type": "Factory", "made": "Good" } ] } ]""", null)]
+    [InlineData("""[ { "name": "F", "components": [ { "type": "Factory", "made": "Bare" } ] } ]""", "the template 'Bare' has no NeedyService on its root")]
     public void Services_a_component_looks_for_and_fields_it_cannot_run_without_are_checked(string objects, string? problem)
     {
+        (string, string)[] templates =
+        [
+            ("Good", """{ "name": "Good", "components": [ { "type": "NeedyService" } ] }"""),
+            ("Bare", """{ "name": "Bare", "children": [ { "name": "Deeper", "components": [ { "type": "NeedyService" } ] } ] }"""),
+        ];
         if (problem == null)
         {
-            LevelFolder.LoadScene(objects, Types);
+            LevelFolder.LoadScene(objects, Types, null, templates);
             return;
         }
-        var ex = Assert.Throws<LevelDataException>(() => LevelFolder.LoadScene(objects, Types));
+        var ex = Assert.Throws<LevelDataException>(() => LevelFolder.LoadScene(objects, Types, null, templates));
         Assert.Contains(problem, ex.Problem);
         Assert.StartsWith("$.objects[", ex.JsonPath);
     }
@@ -105,6 +112,11 @@ public sealed class NeedyService : Lobshot.Runtime.Scenes.Component;
 
 [SceneNeeds(typeof(NeedyService))]
 public sealed class ServiceUser : Lobshot.Runtime.Scenes.Component;
+
+public sealed class Factory : Lobshot.Runtime.Scenes.Component
+{
+    [TemplateHolds(typeof(NeedyService))] public Template? made;
+}
 
 public sealed class WiredPart : Lobshot.Runtime.Scenes.Component
 {
