@@ -1,3 +1,4 @@
+using Lobshot.Runtime.Data;
 using Lobshot.Runtime.Audio;
 using Lobshot.Runtime.Scenes;
 
@@ -20,6 +21,7 @@ public sealed class MixerController : Component
     public const float OnDb = 0f;
     public const float MutedDb = -80f;
 
+    [LevelDataRequired]
     public AudioMixer? masterMixer;
 
     /// <summary>Routes <paramref name="src"/> to the effects or the ambient group; another value leaves it alone.</summary>
