@@ -34,7 +34,6 @@ public sealed class AimGuide : Component, ILateFrameUpdate
     private readonly Material[] _dotMaterials = new Material[DotCount];
     private Transform? _ring;
     private Material? _ringMaterial;
-    private Material? _fillMaterial;
     private float _alpha;
     private float _march;
     private Color _color;
@@ -46,7 +45,6 @@ public sealed class AimGuide : Component, ILateFrameUpdate
     public bool Showing => _alpha > 0f;
 
     private static readonly Lazy<Mesh> RingMesh = new(BuildRing);
-    private static readonly Lazy<Mesh> DiscMesh = new(() => new MeshBuilder().AddCylinder(1f, 0.01f, slices: 24).Build("AimDisc"));
 
     protected override void OnCreate()
     {
@@ -67,12 +65,6 @@ public sealed class AimGuide : Component, ILateFrameUpdate
         rr.Mesh = RingMesh.Value;
         rr.Material = new Material(normalColor) { Unlit = true };
         _ringMaterial = rr.Material;
-        var fill = new SceneObject("AimFill");
-        fill.Transform.SetParent(ring.Transform, keepWorldPose: false);
-        var fr = fill.AddComponent<MeshRenderer>();
-        fr.Mesh = DiscMesh.Value;
-        fr.Material = new Material(normalColor.WithAlpha(0.15f)) { Unlit = true };
-        _fillMaterial = fr.Material;
         _ring = ring.Transform;
         SetVisible(false);
     }
@@ -156,7 +148,6 @@ public sealed class AimGuide : Component, ILateFrameUpdate
             _dotMaterials[i].Color = _color.WithAlpha(_color.A * _alpha * (1f - 0.45f * along));
         }
         if (_ringMaterial != null) _ringMaterial.Color = _color.WithAlpha(_color.A * _alpha);
-        if (_fillMaterial != null) _fillMaterial.Color = _color.WithAlpha(0.16f * _alpha);
     }
 
     private void SetVisible(bool on)

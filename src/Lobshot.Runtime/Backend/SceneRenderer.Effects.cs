@@ -17,7 +17,7 @@ internal sealed partial class SceneRenderer
     private readonly Mesh _shadowQuad = Mesh.Plane(1f);
     private readonly Mesh _cube = Mesh.Box(1f);
     private readonly Mesh _billboard = Mesh.Quad(1f);
-    private readonly Mesh _ball = Mesh.Sphere(0.5f, 8, 5);
+    private readonly Mesh _ball = Mesh.Sphere(0.5f, 6, 4);
     private readonly Mesh _disc = Mesh.Cylinder(0.5f, 0.15f, 10);
     private readonly Mesh _streak = Mesh.Box(new Vector3(0.05f, 1f, 0.05f));
 
