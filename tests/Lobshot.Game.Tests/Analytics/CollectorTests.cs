@@ -55,7 +55,7 @@ public class CollectorTests : IDisposable
     [Fact]
     public void An_up_collector_gets_json_batches_with_the_token()
     {
-        using var server = new TestCollectorServer(TestCollectorServer.FreePort());
+        using var server = TestCollectorServer.OnFreePort();
         using var c = Collector(TestCollectorServer.Url(server.Port), token: "tok-123", maxQueued: 1000);
         for (var i = 0; i < 120; i++) c.Enqueue(Event(i));
 
@@ -77,7 +77,8 @@ public class CollectorTests : IDisposable
     [InlineData(HttpStatusCode.BadRequest, AnalyticsCollector.SendResult.Rejected, 0)]
     public void Server_errors_are_retried_and_refusals_dropped(HttpStatusCode status, AnalyticsCollector.SendResult expected, int keptAfter)
     {
-        using var server = new TestCollectorServer(TestCollectorServer.FreePort()) { Status = status };
+        using var server = TestCollectorServer.OnFreePort();
+        server.Status = status;
         using var c = Collector(TestCollectorServer.Url(server.Port));
         c.Enqueue(Event(1));
         Assert.Equal(expected, c.SendPendingOnce());
@@ -87,7 +88,7 @@ public class CollectorTests : IDisposable
     [Fact]
     public void A_slow_collector_times_out_keeps_the_events_and_never_holds_up_the_frames()
     {
-        using var server = new TestCollectorServer(TestCollectorServer.FreePort());
+        using var server = TestCollectorServer.OnFreePort();
         server.Gate.Reset();
         using var run = new GameRun(_folder.Path);
         run.Services.CollectorUrl = TestCollectorServer.Url(server.Port);
@@ -114,7 +115,7 @@ public class CollectorTests : IDisposable
     [Fact]
     public void A_request_that_takes_too_long_counts_as_a_failure()
     {
-        using var server = new TestCollectorServer(TestCollectorServer.FreePort());
+        using var server = TestCollectorServer.OnFreePort();
         server.Gate.Reset();
         using var c = Collector(TestCollectorServer.Url(server.Port), timeout: TimeSpan.FromMilliseconds(200));
         c.Enqueue(Event(1));
@@ -207,7 +208,7 @@ public class CollectorTests : IDisposable
     {
         Directory.CreateDirectory(Path.GetDirectoryName(Outbox)!);
         File.WriteAllLines(Outbox, new[] { Event(1), "{\"n\":2", "not json", "[3]", Event(4) });
-        using var server = new TestCollectorServer(TestCollectorServer.FreePort());
+        using var server = TestCollectorServer.OnFreePort();
         using var c = Collector(TestCollectorServer.Url(server.Port));
         Assert.Equal(AnalyticsCollector.SendResult.Sent, c.SendPendingOnce());
         Assert.True(server.Received.TryDequeue(out var got));
@@ -278,7 +279,7 @@ public class CollectorTests : IDisposable
     [Fact]
     public void Closing_delivers_what_is_pending_but_never_waits_long_on_a_hung_collector()
     {
-        using (var server = new TestCollectorServer(TestCollectorServer.FreePort()))
+        using (var server = TestCollectorServer.OnFreePort())
         {
             // A generous grace here: on a busy machine a first request can take longer than the game's 1.5 s.
             var c = Collector(TestCollectorServer.Url(server.Port), grace: TimeSpan.FromSeconds(20));
@@ -287,7 +288,7 @@ public class CollectorTests : IDisposable
             c.Dispose();
             Assert.Single(server.Received);
         }
-        using (var hung = new TestCollectorServer(TestCollectorServer.FreePort()))
+        using (var hung = TestCollectorServer.OnFreePort())
         {
             hung.Gate.Reset();
             var c = Collector(TestCollectorServer.Url(hung.Port));

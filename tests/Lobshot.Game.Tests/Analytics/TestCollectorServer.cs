@@ -27,14 +27,41 @@ internal sealed class TestCollectorServer : IDisposable
 
     public void Release() => Gate.Set();
 
-    /// <summary>A port nobody listens on (the collector is down).</summary>
+    /// <summary>
+    /// A port nobody listens on (the collector is down). Taken below the range the system hands out to outgoing
+    /// connections, so a client of another test cannot be given it before a server binds it.
+    /// </summary>
     public static int FreePort()
     {
-        var l = new TcpListener(IPAddress.Loopback, 0);
-        l.Start();
-        var port = ((IPEndPoint)l.LocalEndpoint).Port;
-        l.Stop();
-        return port;
+        for (var attempt = 0; ; attempt++)
+        {
+            var port = Random.Shared.Next(20_000, 32_000);
+            try
+            {
+                var l = new TcpListener(IPAddress.Loopback, port);
+                l.Start();
+                l.Stop();
+                return port;
+            }
+            catch (SocketException) when (attempt < 100)
+            {
+            }
+        }
+    }
+
+    /// <summary>A server on a free port; tries another when the port was taken meanwhile (tests run in parallel).</summary>
+    public static TestCollectorServer OnFreePort()
+    {
+        for (var attempt = 0; ; attempt++)
+        {
+            try
+            {
+                return new TestCollectorServer(FreePort());
+            }
+            catch (HttpListenerException) when (attempt < 20)
+            {
+            }
+        }
     }
 
     public static string Url(int port, string query = "") => $"http://127.0.0.1:{port}/collect{query}";
