@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using Lobshot.Runtime.Loop;
 using Lobshot.Runtime.Scenes;
 
@@ -18,24 +19,24 @@ public interface ILevelSide
     void StartSide();
 }
 
-/// <summary>The level sides of the stepping engine.</summary>
+/// <summary>The level sides of each engine (held per engine, so a finished engine's sides go with it).</summary>
 public static class LevelSides
 {
-    [ThreadStatic] private static List<ILevelSide>? _sides;
+    private static readonly ConditionalWeakTable<Engine, List<ILevelSide>> Sides = new();
 
     internal static void Register(ILevelSide side)
     {
-        _sides ??= new List<ILevelSide>();
-        _sides.RemoveAll(s => s is not Component c || !c.Exists());
-        _sides.Add(side);
+        if (side is not Component c) return;
+        var list = Sides.GetOrCreateValue(c.Engine);
+        list.RemoveAll(s => s is not Component other || !other.Exists());
+        list.Add(side);
     }
 
-    /// <summary>Starts every registered side of this level type that belongs to the running engine, in start order.</summary>
+    /// <summary>Starts every registered side of this level type of the running engine, in start order.</summary>
     public static void Start(GameTypeEnum type)
     {
-        if (_sides == null) return;
-        var due = _sides.Where(s => s.LevelType == type && s is Component c && c.Exists() && ReferenceEquals(c.Engine, Engine.Current))
-            .OrderBy(s => s.StartOrder).ToList();
+        if (Engine.Current is not { } engine || !Sides.TryGetValue(engine, out var list)) return;
+        var due = list.Where(s => s.LevelType == type && s is Component c && c.Exists()).OrderBy(s => s.StartOrder).ToList();
         foreach (var side in due) side.StartSide();
     }
 }
