@@ -34,7 +34,7 @@ public class LevelLookTests
     public void Every_level_puts_its_own_sky_light_and_street_on_the_shared_street()
     {
         var seen = new List<Seen>();
-        for (var level = 1; level <= 10; level++)
+        for (var level = 1; level <= GameRun.ShippedLevelCount; level++)
         {
             using var run = Level(level);
             Assert.NotNull(LevelLook.Current);
@@ -54,7 +54,7 @@ public class LevelLookTests
         Assert.Equal(4, seen.Count(s => s.Night)); // the two boss levels, level 6 and the finale
         Assert.Contains(seen, s => s.Extras.Contains("Rain"));
         Assert.Contains(seen, s => s.Extras.Contains("Snow"));
-        Assert.Contains("Fireworks", seen[9].Extras);
+        Assert.Contains("Fireworks", seen[^1].Extras);
     }
 
     [Fact]
@@ -115,10 +115,11 @@ public class LevelLookTests
     }
 
     [Theory]
-    [InlineData(10, true)]
-    [InlineData(9, false)]
-    public void Winning_the_last_level_says_all_levels_cleared_and_the_cycle_starts_over(int level, bool cleared)
+    [InlineData(0, true)] // the last level
+    [InlineData(1, false)] // the one before it
+    public void Winning_the_last_level_says_all_levels_cleared_and_the_cycle_starts_over(int fromLast, bool cleared)
     {
+        var level = GameRun.ShippedLevelCount - fromLast;
         using var run = Level(level);
         run.Advance(1f).Tap();
         Player.Instance.PlayerWin();
@@ -126,6 +127,6 @@ public class LevelLookTests
         var banner = run.Engine.FindFirst<AllClearedBanner>(includeInactive: true)!;
         Assert.True(UiManager.Instance.winPanel!.ActiveSelf);
         Assert.Equal(cleared, banner.Showing);
-        Assert.Equal(level == 10 ? 0 : level, run.SavedLevel);
+        Assert.Equal(cleared ? 0 : level, run.SavedLevel);
     }
 }
