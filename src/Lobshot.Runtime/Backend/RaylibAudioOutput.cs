@@ -17,14 +17,17 @@ internal sealed unsafe class RaylibAudioOutput : IAudioOutput, IDisposable
     /// <summary>Frames per stream buffer (the device holds two): about 46 ms, enough to ride out a slow frame.</summary>
     public const int BufferFrames = 2048;
 
+    private static readonly TimeSpan CloseWait = TimeSpan.FromSeconds(2);
+
     private readonly MasterMix _mix = new(SampleRate);
     private readonly float[] _block = new float[BufferFrames];
     private readonly short[] _pcm = new short[BufferFrames];
     private readonly Dictionary<int, int> _clipRates = new();
     private AudioStream _stream;
+    private readonly Logging.Logger _log;
     private bool _paused;
 
-    private RaylibAudioOutput() { }
+    private RaylibAudioOutput(Logging.Logger log) => _log = log;
 
     public static RaylibAudioOutput? TryOpen(Engine engine)
     {
@@ -42,7 +45,7 @@ internal sealed unsafe class RaylibAudioOutput : IAudioOutput, IDisposable
             Raylib.CloseAudioDevice();
             return null;
         }
-        var output = new RaylibAudioOutput { _stream = stream };
+        var output = new RaylibAudioOutput(engine.Log) { _stream = stream };
         // Start with silence queued, so the first real block follows without a stutter.
         output.Pump();
         Raylib.PlayAudioStream(stream);
@@ -99,6 +102,11 @@ internal sealed unsafe class RaylibAudioOutput : IAudioOutput, IDisposable
     {
         Raylib.StopAudioStream(_stream);
         Raylib.UnloadAudioStream(_stream);
-        Raylib.CloseAudioDevice();
+        // Closing waits for the device's thread to stop, and a sound server that went away while the game ran (a
+        // restarted desktop sound service) leaves that thread waiting for ever: the game would never exit. So the
+        // device is closed on a thread of its own and the game waits for it a moment only; nothing plays by now.
+        var closing = new Thread(Raylib.CloseAudioDevice) { IsBackground = true, Name = "sound device close" };
+        closing.Start();
+        if (!closing.Join(CloseWait)) _log.Warning("The sound device did not close (the sound server went away?); the game exits without it.");
     }
 }
