@@ -101,7 +101,7 @@ public sealed partial class NavigationWorld
         {
             // Jostled at the goal itself: close enough. Held off it by those standing there: wait.
             if (remaining < a.Radius + Clearance) { Arrive(a); return; }
-            if (BlockedByCrowd(i, 0f)) { a.Waiting = true; a.Shoving = false; a.CurrentSpeed = 0f; return; }
+            if (BlockedByCrowd(i, 0f) || GoalTaken(i)) { a.Waiting = true; a.Shoving = false; a.CurrentSpeed = 0f; return; }
         }
         // Stuck on the way for longer (a standing one in a gap it must pass, a crowd far from its goal): those
         // standing in its way make room.

@@ -68,6 +68,27 @@ public sealed partial class NavigationWorld
         return false;
     }
 
+    /// <summary>True when another agent that the agent touches, one on its way but stuck as well, has its body on the
+    /// agent's goal: two that each want the other's spot would otherwise push on each other for ever. (Those
+    /// standing are the crowd's part; a waiting agent does not count this again, so it walks on and tries afresh.)</summary>
+    private bool GoalTaken(int i)
+    {
+        var a = _agents[i];
+        var goal = new Vector2(a.Goal.X, a.Goal.Z);
+        var pos = _now[i];
+        for (var j = 0; j < _agents.Count; j++)
+        {
+            if (j == i) continue;
+            var b = _agents[j];
+            if (!b.Following || b.Waiting || b.CrowdTime < CrowdPatience) continue;
+            var touch = a.Radius + b.Radius + Clearance * 2f;
+            if (Vector2.DistanceSquared(_now[j], pos) > touch * touch) continue;
+            var room = a.Radius + b.Radius + Clearance;
+            if (Vector2.DistanceSquared(_now[j], goal) < room * room) return true;
+        }
+        return false;
+    }
+
     /// <summary>A standing agent makes way for a more important one, and for one stuck on its way for a while.</summary>
     private static bool StepsAside(NavAgent standing, NavAgent other) =>
         standing.AvoidancePriority > other.AvoidancePriority || other.Shoving;
