@@ -16,7 +16,7 @@ public static unsafe partial class FileKinds
     {
         if (!File.Exists(path)) return Directory.Exists(path) ? FileKind.Folder : FileKind.Missing;
         if (OperatingSystem.IsWindows()) return FileKind.Regular;
-        var mode = UnixMode(path);
+        var mode = AskTheCLibrary.Value ? UnixMode(path) : -1;
         if (mode < 0) return new FileInfo(path).Length > 0 ? FileKind.Regular : FileKind.Special;
         return (mode & TypeMask) switch
         {
@@ -25,6 +25,15 @@ public static unsafe partial class FileKinds
             _ => FileKind.Special,
         };
     }
+
+    // Asked only once it answered right for a folder and a file the game knows: a layout read wrong must never make the
+    // player's own file look like a device.
+    private static readonly Lazy<bool> AskTheCLibrary = new(() =>
+    {
+        var folder = AppContext.BaseDirectory;
+        var file = typeof(FileKinds).Assembly.Location;
+        return file.Length > 0 && (UnixMode(folder) & TypeMask) == TypeFolder && (UnixMode(file) & TypeMask) == TypeRegular;
+    });
 
     /// <summary>The st_mode of the path (links followed), or -1 when it cannot be asked.</summary>
     private static int UnixMode(string path)
