@@ -19,6 +19,8 @@ public sealed partial class LevelLook
     private const float LampPoolRadius = 2.4f;
     /// <summary>Lamps nearer the player than this throw no pool: from the camera it would fill the bottom corners.</summary>
     private const float NearestPoolZ = 8f;
+    /// <summary>Beyond this the fog has the pools: they would only cost pixels.</summary>
+    private const float FarthestPoolZ = 60f;
 
     /// <summary>Painted and split meshes, made once per street mesh and level (scene reloads reuse them).</summary>
     private static readonly Dictionary<(int Mesh, string Level), (Mesh Body, Mesh? Windows)> Painted = new();
@@ -127,7 +129,7 @@ public sealed partial class LevelLook
         var poolMaterial = new Material(new Color(1f, 0.72f, 0.3f, 0.2f)) { Unlit = true };
         foreach (var at in LampSpots(heads.Mesh, heads.Transform))
         {
-            if (at.Z < NearestPoolZ) continue;
+            if (at.Z < NearestPoolZ || at.Z > FarthestPoolZ) continue;
             var obj = new SceneObject("LampPool");
             obj.Transform.SetParent(Transform, keepWorldPose: false);
             obj.Transform.Position = new Vector3(at.X - MathF.Sign(at.X) * 0.6f, 0.03f, at.Z);

@@ -211,9 +211,9 @@ public static class StreetDressing
     {
         Color[] flags = { C(0xE5484D), C(0xF2C14E), C(0x2F6FD8), C(0x2EBD59), C(0xE84D8A), C(0xF4F0E6) };
         var gold = C(0xE8B83A);
-        for (var line = 0; line < 6; line++)
+        for (var line = 0; line < 4; line++)
         {
-            var z = 6f + line * 9f;
+            var z = 8f + line * 12f;
             const float height = 6.2f;
             b.AddBox(new Vector3(22f, 0.04f, 0.04f), new Vector3(0f, height, z), color: Steel);
             for (var k = 0; k < 20; k++)
