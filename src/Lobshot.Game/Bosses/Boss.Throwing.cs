@@ -35,7 +35,7 @@ public sealed partial class Boss
     {
         if (throwablePrefab == null || !pickupPosition.Exists()) yield break;
         var hand = pickupPosition.Transform;
-        var item = Instantiate(throwablePrefab, hand.Position, Transform.Rotation);
+        var item = Engine.GetSystem<Lobshot.Runtime.Pooling.ObjectPool>().Spawn(throwablePrefab, hand.Position, Transform.Rotation);
         item.Transform.SetParent(hand, keepWorldPose: true);
         item.Transform.LocalScale *= 2f;
         rb = item.GetComponent<RigidBody>();

@@ -36,6 +36,8 @@ public sealed partial class Watchdog
         public float PressEnded;
         public int State;
         public int SeenPass;
+        /// <summary>The life of a pooled item the track began in (a reused item starts a new one).</summary>
+        public int Life;
     }
 
     // Characters and loose items, and apart from them the items in the hand: a pooled item comes back with the same
@@ -178,7 +180,7 @@ public sealed partial class Watchdog
             // Only launched items count: one in an enemy's hand goes where the enemy goes.
             if (item.SceneObject.Name != EnemyThrowable.FlyingName) continue;
             var t = WatchItem(item.SceneObject, time);
-            if (t.FirstSeen < 0f) { t.FirstSeen = time; _tracks[item.SceneObject.Id] = t; }
+            if (t.FirstSeen < 0f || t.Life != item.Life) { t.FirstSeen = time; t.Life = item.Life; _tracks[item.SceneObject.Id] = t; }
             if (time - t.AnchorTime > HoverSeconds && time - t.FirstSeen > EnemyItemSeconds)
                 ReportOnce(Promise.Hovers, item.SceneObject, $"enemy item on one spot for {time - t.AnchorTime:0} s, past its lifetime, at {Format(t.Anchor)}", time);
         }

@@ -109,7 +109,7 @@ public sealed partial class Enemy
     private void CreateItemInHand()
     {
         var hand = pickupPosition!;
-        var item = Instantiate(throwablePrefab!, hand.Position, Transform.Rotation);
+        var item = Engine.GetSystem<Lobshot.Runtime.Pooling.ObjectPool>().Spawn(throwablePrefab!, hand.Position, Transform.Rotation);
         item.Transform.SetParent(hand, keepWorldPose: true);
         rb = item.GetComponent<RigidBody>();
     }

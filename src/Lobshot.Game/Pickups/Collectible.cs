@@ -20,18 +20,43 @@ public sealed class Collectible : Component, IFrameUpdate
     public SceneObject? particle;
 
     private float _delay;
+    private bool _started;
 
     protected override void OnFirstFrame()
     {
+        _started = true;
         var events = GameFlowService.Instance.gameEvents;
         events.OnPlayerLose.Add(EndGameDisable);
         events.OnPlayerWon.Add(EndGameDisable);
+        Show();
+    }
 
+    private void Show()
+    {
         if (particle.Exists()) particle.Transform.SetParent(null, keepWorldPose: true);
         Transform.SetParent(null, keepWorldPose: true);
 
         RoundPlayer.Current?.AddCollectible();
         Transform.LocalScale = Vector3.Zero;
+    }
+
+    /// <summary>A coin shown again after <see cref="PutBack"/> (its owner was reused) shows as on its first frame; the
+    /// first time, that frame does it.</summary>
+    public void ShowAgain()
+    {
+        if (_started) Show();
+    }
+
+    /// <summary>Hides the coin under its owner again at the given local pose, its flight stopped (the owner goes back
+    /// into the pool and will show it again).</summary>
+    public void PutBack(Transform owner, Vector3 localPosition, Quaternion localRotation, Vector3 localScale)
+    {
+        Transform.DoKill();
+        SceneObject.SetActive(false);
+        Transform.SetParent(owner, keepWorldPose: false);
+        Transform.LocalPosition = localPosition;
+        Transform.LocalRotation = localRotation;
+        Transform.LocalScale = localScale;
     }
 
     /// <summary>Starts the show and the flight; <paramref name="pos"/> is where the coin settles, <paramref name="size"/> its scale there.</summary>

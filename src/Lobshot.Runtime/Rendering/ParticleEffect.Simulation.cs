@@ -70,6 +70,9 @@ public sealed partial class ParticleEffect
             c.A * (StartAlpha + (EndAlpha - StartAlpha) * f));
     }
 
+    // Room for every particle is made with the effect, so its first play (an enemy's death, a burst) allocates nothing.
+    protected internal override void OnCreate() => EnsureCapacity();
+
     protected internal override void OnEnable()
     {
         Engine.GetSystem<RenderWorld>().Effects.Add(this);

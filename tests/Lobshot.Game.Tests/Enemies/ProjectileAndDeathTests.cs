@@ -136,4 +136,44 @@ public class ProjectileAndDeathTests
         Assert.False(miss.IsAlive);
         Assert.True(player.PlayerCollectables > coinsBefore, "a coin was shown for the miss");
     }
+
+    [Fact]
+    public void A_pooled_item_goes_back_after_its_burst_and_comes_out_as_made_for_the_next_throw()
+    {
+        using var run = new Lobshot.Game.Tests.Core.GameRun().GameSceneOnly();
+        var player = Player.Instance;
+        var pool = run.Engine.GetSystem<Lobshot.Runtime.Pooling.ObjectPool>();
+        var template = run.Engine.GetTemplate("EnemyThrowable");
+        var wall = run.Engine.CreateObject("Wall");
+        wall.Transform.Position = new Vector3(-0.5f, 5f, 6f);
+        wall.AddComponent<Lobshot.Runtime.Physics.BoxCollider>().Size = new Vector3(4f, 6f, 0.5f);
+
+        EnemyThrowable ThrowOne()
+        {
+            var item = pool.Spawn(template, new Vector3(-1f, 1.5f, 12f), Quaternion.Identity).GetComponent<EnemyThrowable>()!;
+            run.Step();
+            // As made: shown, solid, its burst and coin hidden under it.
+            Assert.Equal(EnemyThrowable.FlyingName, item.SceneObject.Name);
+            Assert.True(item.GetComponent<Lobshot.Runtime.Physics.Collider>()!.Enabled);
+            Assert.Single(item.models, m => m.ActiveSelf && m.GetComponent<Lobshot.Runtime.Rendering.MeshRenderer>()!.Enabled);
+            Assert.Equal(item.Transform, item.explosionParticle!.Transform.Parent);
+            Assert.False(item.explosionParticle.SceneObject.ActiveSelf);
+            Assert.Equal(item.Transform, item.collectible!.Transform.Parent);
+            Assert.False(item.collectible.ActiveSelf);
+            var coins = player.PlayerCollectables;
+            item.Throw(15f);
+            run.Advance(3f);
+            Assert.True(player.PlayerCollectables > coins, "the burst showed a coin");
+            Assert.True(pool.IsSpawned(item.SceneObject), "kept until the burst is over");
+            run.Advance(EnemyThrowable.PooledSpentSeconds);
+            Assert.False(pool.IsSpawned(item.SceneObject));
+            return item;
+        }
+
+        var first = ThrowOne();
+        var second = ThrowOne();
+        Assert.Same(first, second);
+        Assert.Equal(2, second.Life);
+        Assert.Equal(100, player.damageController!.health); // both burst on the wall
+    }
 }
