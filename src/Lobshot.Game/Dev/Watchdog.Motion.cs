@@ -4,6 +4,7 @@ using Lobshot.Game.Enemies;
 using Lobshot.Game.Passersby;
 using Lobshot.Game.Players;
 using Lobshot.Runtime.Loop;
+using Lobshot.Runtime.Navigation;
 using Lobshot.Runtime.Scenes;
 
 namespace Lobshot.Game.Dev;
@@ -50,6 +51,7 @@ public sealed partial class Watchdog
     private readonly List<Npc> _npcs = new();
     private readonly List<Throwable> _items = new();
     private readonly List<EnemyThrowable> _enemyItems = new();
+    private readonly List<NavAgent> _agents = new();
     private int _pass;
 
     private void ForgetTracks()
@@ -133,10 +135,35 @@ public sealed partial class Watchdog
         }
         else if (moving && time - t.AnchorTime > StandStillSeconds)
         {
-            ReportOnce(Promise.StandsStill, obj, $"{stateName} on the spot for {time - t.AnchorTime:0} s at {Format(pos)}", time);
+            if (!_reportedObjects.Contains((Promise.StandsStill, obj.Id)))
+                ReportOnce(Promise.StandsStill, obj, $"{stateName} on the spot for {time - t.AnchorTime:0} s at {Format(pos)}{Surroundings(obj)}", time);
         }
         _tracks[obj.Id] = t;
         return t;
+    }
+
+    /// <summary>What a stuck character's navigation says and who stands closest, for the report.</summary>
+    private string Surroundings(SceneObject obj)
+    {
+        var agent = obj.GetComponent<NavAgent>();
+        if (agent == null) return "";
+        var text = agent.IsActiveAndEnabled
+            ? $"; {agent.RemainingDistance:0.0} to go at speed {agent.Velocity.Length():0.0}, steering to {Format(agent.SteeringTarget)}"
+            : "; navigation off";
+        var nearest = float.MaxValue;
+        SceneObject? other = null;
+        _agents.Clear();
+        _engine!.Objects.FindAll(_agents, includeInactive: false);
+        foreach (var a in _agents)
+        {
+            if (a == agent) continue;
+            var d = Vector3.Distance(a.Transform.Position, obj.Transform.Position);
+            if (d < nearest) { nearest = d; other = a.SceneObject; }
+        }
+        _agents.Clear();
+        if (other == null) return text;
+        var state = other.GetComponent<Enemy>()?.state.ToString() ?? other.GetComponent<Npc>()?.state.ToString() ?? "";
+        return text + $"; nearest {other.Name}#{other.Id} {state} {nearest:0.0} away";
     }
 
     private void CheckHand(Engine engine, float time)

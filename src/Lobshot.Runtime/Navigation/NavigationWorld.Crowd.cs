@@ -124,7 +124,11 @@ public sealed partial class NavigationWorld
             if (dist < rSum)
             {
                 var away = dist > 1e-4f ? -p / dist : Side(pref);
-                force += away * ((rSum - dist) / rSum) * a.Speed * SeparationGain * share;
+                var push = ((rSum - dist) / rSum) * a.Speed * SeparationGain * share;
+                force += away * push;
+                // Pressed against a mover that is in the way: keep right as well, so two that met head-on slide past
+                // each other instead of pushing apart and meeting again for good.
+                if (!Standing(b) && Vector2.Dot(p, pref) > 0f) force += Side(pref) * push;
                 continue;
             }
             var bv = b.Heading * b.CurrentSpeed;

@@ -39,6 +39,24 @@ public class CrowdTests
         Assert.Equal(10f, b.Transform.Position.Z, 0.1f);
     }
 
+    [Theory]
+    [InlineData(0f, 1.5f)]    // met head-on, the one going the short way already there but for its last stretch
+    [InlineData(0.1f, 5f)]
+    public void Two_that_meet_touching_head_on_slide_past_each_other(float offset, float bGoes)
+    {
+        // Already pressed together, the foreseen-collision dodge has nothing left to foresee: both only pushed apart
+        // and met again, standing on the spot for good.
+        using var s = new NavScene();
+        var a = s.Agent(new Vector3(0, 0, 20), "a");
+        var b = s.Agent(new Vector3(offset, 0, 20.75f), "b");
+        a.Speed = b.Speed = 1.3f;
+        a.SetDestination(new Vector3(0, 0, 26));
+        b.SetDestination(new Vector3(offset, 0, 20.75f - bGoes));
+        Assert.True(s.AdvanceUntil(() => !a.HasPath && !b.HasPath, 15f), $"a at {a.Transform.Position}, b at {b.Transform.Position}");
+        Assert.Equal(26f, a.Transform.Position.Z, 0.2f);
+        Assert.Equal(20.75f - bGoes, b.Transform.Position.Z, 0.2f);
+    }
+
     [Fact]
     public void Seventy_five_agents_sent_to_one_point_pack_around_it_and_settle()
     {
