@@ -114,10 +114,10 @@ public sealed class RoundHud : Component, IFrameUpdate
         }
         _blockedAge += Engine.Time.UnscaledDeltaTime;
         var t = Math.Clamp(_blockedAge / BlockedSeconds, 0f, 1f);
-        // A pop that settles, then a fade over the last half.
-        var pop = 1f + 0.5f * MathF.Max(0f, 1f - t * 5f);
+        // A pop that settles, held, then a quick fade at the end.
+        var pop = 1f + 0.6f * MathF.Max(0f, 1f - t * 5f);
         txtBlocked.Transform.LocalScale = new Vector3(pop);
-        txtBlocked.Color = txtBlocked.Color.WithAlpha(t < 0.5f ? 1f : 1f - (t - 0.5f) * 2f);
+        txtBlocked.Color = txtBlocked.Color.WithAlpha(t < 0.7f ? 1f : 1f - (t - 0.7f) / 0.3f);
     }
 
     /// <summary>What the HUD shows now (for tests and the run summary).</summary>
