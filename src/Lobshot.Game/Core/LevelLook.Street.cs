@@ -91,8 +91,8 @@ public sealed partial class LevelLook
         {
             var p = positions[i];
             // The pane a corner belongs to, to the nearest half metre: its corners all land in the same cell.
-            var cell = HashCode.Combine(MathF.Round(p.X * 0.5f), MathF.Round(p.Y * 0.4f), MathF.Round(p.Z * 0.5f));
-            var on = (uint)cell % 100 < litWindowsInHundred;
+            var cell = Kit.StableHash.Of((int)MathF.Round(p.X * 0.5f), (int)MathF.Round(p.Y * 0.4f), (int)MathF.Round(p.Z * 0.5f));
+            var on = cell % 100 < litWindowsInHundred;
             lit[i] = on ? windowLight : DarkWindow;
         }
         var index = 0;

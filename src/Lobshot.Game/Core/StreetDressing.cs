@@ -64,7 +64,7 @@ public static class StreetDressing
     private static Color C(uint rgb) => new(((rgb >> 16) & 0xFF) / 255f, ((rgb >> 8) & 0xFF) / 255f, (rgb & 0xFF) / 255f);
 
     /// <summary>A fixed scatter in 0..1 from an index, so the dressing looks the same every time.</summary>
-    private static float Jitter(int i, int salt) => (uint)HashCode.Combine(i, salt) % 1000 / 1000f;
+    private static float Jitter(int i, int salt) => Kit.StableHash.Of(i, salt) % 1000 / 1000f;
 
     private static Quaternion Yaw(float degrees) => Quaternion.CreateFromAxisAngle(Vector3.UnitY, degrees * MathF.PI / 180f);
     private static Quaternion Roll(float degrees) => Quaternion.CreateFromAxisAngle(Vector3.UnitZ, degrees * MathF.PI / 180f);

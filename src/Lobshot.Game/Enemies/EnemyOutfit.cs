@@ -90,7 +90,7 @@ public sealed class EnemyOutfit : Component
         headRenderer.Materials[1] = new Material(colour);
     }
 
-    private static int Pick(int id, int salt, int count) => (int)((uint)HashCode.Combine(id, salt, 0x5eed) % (uint)count);
+    private static int Pick(int id, int salt, int count) => (int)(Kit.StableHash.Of(id, salt, 0x5eed) % (uint)count);
 
     private static void Paint(MeshRenderer? r, Color c)
     {
