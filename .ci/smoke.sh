@@ -35,7 +35,9 @@ run_once() {
 run_once
 rc=$?
 if [ "$rc" -ge 128 ]; then
-  # Killed by a signal: seen only when another virtual display went away under ours. Say so and try once more.
+  # Killed by a signal. The game must never die so: the one cause found (a fresh virtual display resetting as the
+  # game's display check let go of it, which killed the window call) is mended in the game. One more try keeps a
+  # fault of the machine from failing the check; the line below says it happened, so it does not go unseen.
   grep -v '^ALSA' "$work/err.log" | tail -5
   echo "smoke: the run ended on signal $((rc - 128)); running it once more"
   run_once
