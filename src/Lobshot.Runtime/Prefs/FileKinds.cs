@@ -31,7 +31,8 @@ public static unsafe partial class FileKinds
     private static readonly Lazy<bool> AskTheCLibrary = new(() =>
     {
         var folder = AppContext.BaseDirectory;
-        var file = typeof(FileKinds).Assembly.Location;
+        // The running program: a regular file in every build (an assembly's own path is empty in a single-file one).
+        var file = Environment.ProcessPath ?? "";
         return file.Length > 0 && (UnixMode(folder) & TypeMask) == TypeFolder && (UnixMode(file) & TypeMask) == TypeRegular;
     });
 
