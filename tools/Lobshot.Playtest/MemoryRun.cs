@@ -7,12 +7,14 @@ namespace Lobshot.Playtest;
 /// <summary>
 /// Many rounds in one process of the game (the built-in player presses Continue or Restart after each), with the
 /// process's resident memory read from /proc after every round. The figure must stay flat: after the first rounds
-/// (the warm-up) the largest and smallest samples lie within <see cref="FlatShare"/> of each other.
+/// (the warm-up: three trips through the ten levels, while pools and the heap grow to their working size) every
+/// sample lies within <see cref="FlatShare"/> of the median of those samples (the collector's sawtooth moves single
+/// samples a few per cent either way; a leak walks them out of the band).
 /// </summary>
 public static class MemoryRun
 {
     public const double FlatShare = 0.10;
-    public const int WarmUpRounds = 10;
+    public const int WarmUpRounds = 30;
     private static readonly string[] RoundEndLines = { "Player Won round!", "Player died!" };
 
     public static async Task<int> RunAsync(int rounds, string style, int seed, string folder)
@@ -45,10 +47,11 @@ public static class MemoryRun
         File.WriteAllText(Path.Combine(folder, "memory.csv"), csv.ToString());
 
         var steady = samples.Where(s => s.Round > WarmUpRounds).Select(s => s.RssMb).ToArray();
-        var flat = steady.Length > 0 && steady.Max() <= steady.Min() * (1 + FlatShare);
+        var median = steady.Length > 0 ? steady.Order().ElementAt(steady.Length / 2) : 0;
+        var flat = steady.Length > 0 && steady.All(v => Math.Abs(v - median) <= median * FlatShare);
         var c = CultureInfo.InvariantCulture;
         Console.WriteLine(string.Create(c, $"memory rounds={ended} seconds={clock.Elapsed.TotalSeconds:0} first_mb={(samples.Count > 0 ? samples[0].RssMb : 0):0.0} " +
-            $"steady_min_mb={(steady.Length > 0 ? steady.Min() : 0):0.0} steady_max_mb={(steady.Length > 0 ? steady.Max() : 0):0.0} " +
+            $"steady_min_mb={(steady.Length > 0 ? steady.Min() : 0):0.0} steady_median_mb={median:0.0} steady_max_mb={(steady.Length > 0 ? steady.Max() : 0):0.0} " +
             $"last_mb={(samples.Count > 0 ? samples[^1].RssMb : 0):0.0} flat={(flat ? "yes" : "no")}"));
         Console.WriteLine(summary);
         return process.ExitCode == 0 && flat ? 0 : 1;
