@@ -23,6 +23,13 @@ public static class GameLauncher
             return Program.ExitUsage;
         }
 
+        using var folderLock = DataFolderLock.TryAcquire(dataFolder, out var lockProblem);
+        if (folderLock == null)
+        {
+            Console.Error.WriteLine($"lobshot: {lockProblem}");
+            return Program.ExitFailure;
+        }
+
         var logger = new Logger();
         logger.AddSink(new ConsoleLogSink { MinimumLevel = options.Headless ? LogLevel.Info : LogLevel.Warning });
         using var fileSink = new FileLogSink(Path.Combine(dataFolder, "logs", LogFileName), dataFolder);
