@@ -21,12 +21,12 @@ public sealed class RoundRecorder
     private readonly Engine _engine;
     private readonly ReplayJournal _journal;
     private readonly ReplayFolder _folder;
-    private readonly string _levelDataFolder;
+    // Reading every level-data file takes a moment: done once, on the first save's worker thread.
+    private readonly Lazy<string> _levelDataDigest;
     private readonly List<Task> _writes = new();
     // Written by the worker that saves a file, read on the main thread: the log is not the worker's to use.
     private readonly System.Collections.Concurrent.ConcurrentQueue<string> _problems = new();
     private ReplayHeader _header;
-    private string? _levelDataDigest;
     private bool _roundSaved;
     private int _exceptionsAtRoundStart;
     private int _reportsAtRoundStart;
@@ -36,7 +36,7 @@ public sealed class RoundRecorder
         _host = host;
         _engine = host.Engine;
         _folder = new ReplayFolder(dataFolder);
-        _levelDataFolder = levelDataFolder;
+        _levelDataDigest = new Lazy<string>(() => TryDigest(levelDataFolder), LazyThreadSafetyMode.ExecutionAndPublication);
         _journal = new ReplayJournal(_engine);
         _header = new ReplayHeader
         {
@@ -111,26 +111,22 @@ public sealed class RoundRecorder
     /// <summary>Takes the recording so far with its end state now, and writes it on a worker thread.</summary>
     private void Save(Func<byte[], string> write)
     {
-        _levelDataDigest ??= TryDigest(_levelDataFolder);
-        var header = _header with { LevelDataDigest = _levelDataDigest };
+        var header = _header;
         var body = _journal.Snapshot();
         var end = new ReplayEnd(_journal.Frames, RunSummary.CreateDefault().Build(_host), StateDigest.Compute(_engine));
         var task = Task.Run(() =>
         {
             try
             {
-                write(ReplayFile.Write(header, body, end));
+                write(ReplayFile.Write(header with { LevelDataDigest = _levelDataDigest.Value }, body, end));
             }
             catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
             {
                 _problems.Enqueue($"The round's recording could not be written: {ex.Message}");
             }
         });
-        lock (_writes)
-        {
-            _writes.RemoveAll(t => t.IsCompleted);
-            _writes.Add(task);
-        }
+        _writes.RemoveAll(t => t.IsCompleted);
+        _writes.Add(task);
     }
 
     private static string TryDigest(string folder)
