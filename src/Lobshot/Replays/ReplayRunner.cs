@@ -72,7 +72,7 @@ public static class ReplayRunner
                 DevelopmentKeys = header.Dev,
             });
             var player = new ReplayPlayer(recording);
-            var host = options.Headless ? PlayHeadless(engine, player) : PlayInWindow(engine, player, options, out var exit);
+            var host = options.Headless ? PlayHeadless(engine, player) : PlayInWindow(engine, player, options);
             if (host == null) return Program.ExitNoDisplay;
             return Report(host, recording, player, options);
         }
@@ -94,7 +94,7 @@ public static class ReplayRunner
         return host;
     }
 
-    private static IFrameHost? PlayInWindow(Engine engine, ReplayPlayer player, RunOptions options, out int exit)
+    private static IFrameHost? PlayInWindow(Engine engine, ReplayPlayer player, RunOptions options)
     {
         var screen = player.Recording.Header.Screen;
         var host = WindowHost.Open(engine, new WindowOptions
@@ -105,11 +105,9 @@ public static class ReplayRunner
             Replaying = true,
             Stats = options.Stats,
         }, out var problem);
-        exit = Program.ExitOk;
         if (host == null)
         {
             Console.Error.WriteLine($"lobshot: {problem}");
-            exit = Program.ExitNoDisplay;
             return null;
         }
         host.BeforeFrame += e => host.NextFrameTime = player.ApplyNext(e);
@@ -117,7 +115,7 @@ public static class ReplayRunner
         host.AfterFrame += _ => { if (player.Finished) host.RequestStop(); };
         Prepare(engine, player);
         if (!player.Finished) host.Run();
-        // The window stays open until the replay is compared; closing it early ends the replay short of its end.
+        // A window closed before the end leaves the replay short of it, which the report says.
         host.Dispose();
         return host;
     }
