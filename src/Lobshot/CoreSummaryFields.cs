@@ -15,7 +15,7 @@ public static class CoreSummaryFields
         s.Add("gameStarted", h => (bool?)(GameplayManager.HasInstance && GameplayManager.Instance.gameStarted));
         s.Add("roundOver", h => (bool?)RoundIsOver());
         s.Add("outcome", h => Events()?.Won switch { true => "won", false => "lost", null => "none" });
-        s.Add("roundCoins", h => GameplayManager.HasInstance ? h.Engine.Prefs.GetInt(PrefKeys.COIN, 0) - GameplayManager.Instance.CoinsAtStart : 0);
+        s.Add("roundCoins", h => GameplayManager.HasInstance ? Math.Max(h.Engine.Prefs.GetInt(PrefKeys.COIN, 0), 0) - GameplayManager.Instance.CoinsAtStart : 0);
         s.Add("savedCoins", h => (int?)h.Engine.Prefs.GetInt(PrefKeys.COIN, 0));
         s.Add("frames", h => (int?)h.Frames);
         s.Add("simSeconds", h => (double?)h.SimSeconds);

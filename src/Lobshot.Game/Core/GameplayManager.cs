@@ -27,6 +27,8 @@ public sealed class GameplayManager : Singleton<GameplayManager>
     {
         Engine.Time.TargetFrameRate = TargetFrameRate;
         var save = SaveData.Instance;
+        if (save.CoinIsBad())
+            Engine.Log.Warning($"Saved coin total {Engine.Prefs.GetInt(PrefKeys.COIN)} is negative; it counts as 0 and the next coin stores 1.");
         CoinsAtStart = save.GetCoin();
         level = save.GetLevel() + 1;
         GameType = LevelCycle.TypeOf(level);

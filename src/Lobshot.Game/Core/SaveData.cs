@@ -32,9 +32,16 @@ public sealed class SaveData : Singleton<SaveData>
         return LevelCycle.Clamp(reached);
     }
 
-    public int GetCoin() => Engine.Prefs.GetInt(PrefKeys.COIN, 0);
+    /// <summary>The coin total; a negative stored total (only a hand-edited save has one) reads as none.</summary>
+    public int GetCoin() => Math.Max(Engine.Prefs.GetInt(PrefKeys.COIN, 0), 0);
 
-    public void AddCoin(int value) => Engine.Prefs.AddInt(PrefKeys.COIN, value);
+    /// <summary>True when the stored coin total cannot be right (it is negative) and reads as 0.</summary>
+    public bool CoinIsBad() => Engine.Prefs.GetInt(PrefKeys.COIN, 0) < 0;
+
+    /// <summary>Adds to the coin total as <see cref="GetCoin"/> reads it, so a bad total starts again from 0; the
+    /// sum saturates instead of wrapping.</summary>
+    public void AddCoin(int value) =>
+        Engine.Prefs.SetInt(PrefKeys.COIN, (int)Math.Clamp((long)GetCoin() + value, int.MinValue, int.MaxValue));
 
     public void SaveSettingState(PrefKeys.Setting setting, int state) => Engine.Prefs.SetInt(PrefKeys.GetSettingPrefKey(setting), state);
 

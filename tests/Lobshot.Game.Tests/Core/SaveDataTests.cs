@@ -34,6 +34,30 @@ public class SaveDataTests
         }
     }
 
+    [Theory]
+    [InlineData(-5)]
+    [InlineData(int.MinValue)]
+    public void A_negative_coin_total_in_a_hand_edited_save_reads_as_none_and_the_rest_stays(int stored)
+    {
+        using var folder = new TempFolder();
+        var file = System.IO.Path.Combine(folder.Path, Runtime.Prefs.PrefStore.FileName);
+        File.WriteAllText(file, $"{{\"COIN\": {stored}, \"LEVEL\": 2, \"{PrefKeys.SOUND_STATE}\": 1}}");
+        using (var run = new GameRun(folder.Path).GameSceneOnly())
+        {
+            Assert.Equal("0", Lobshot.Game.UI.UiManager.Instance.txtStartCoin.Value);
+            Assert.Equal(3, run.Gameplay.level);
+            Assert.Contains(run.Log.Entries, e => e.Level == Runtime.Logging.LogLevel.Warning && e.Message.Contains("coin total"));
+            SaveData.Instance.AddCoin(1);
+            Assert.Equal(1, SaveData.Instance.GetCoin());
+        }
+        // The file was read as it stood (not moved aside) and now holds the mended total beside what else it had.
+        Assert.Single(Directory.GetFiles(folder.Path, "prefs.json*"));
+        using (new Engine(new EngineOptions { DataFolder = folder.Path }))
+        {
+            Assert.Equal((1, 2, 1), (SaveData.Instance.GetCoin(), SaveData.Instance.GetLevel(), SaveData.Instance.GetSettingState(PrefKeys.Setting.Sound)));
+        }
+    }
+
     [Fact]
     public void Saved_level_survives_a_scene_reload()
     {
