@@ -14,6 +14,7 @@ public sealed class ProgressEventManager : Component, IProgressReporter
     public const string CompletedPrefix = "Completed Level: ";
     public const string WonText = "Won";
     public const string LostText = "Lost";
+    public const string AbandonedText = "Abandoned";
 
     [System.Diagnostics.CodeAnalysis.SuppressMessage("Style", "IDE1006", Justification = "the analytics services' accessor keeps the game's lower-case name")]
     public static ProgressEventManager? instance => InstanceSlot<ProgressEventManager>.Get();
@@ -31,6 +32,11 @@ public sealed class ProgressEventManager : Component, IProgressReporter
 
     public void ProgressCompleteEvent(string _levelIndex, bool winRound) =>
         Analytics.ProgressionEvent(ProgressionStatus.Complete, CompletedPrefix + _levelIndex, winRound ? WonText : LostText);
+
+    // The same end event as a won or lost round, with an outcome of its own: counts of starts and ends stay equal and
+    // a reader that splits ends by outcome sees the abandoned ones apart.
+    public void ProgressAbandonEvent(string _levelIndex) =>
+        Analytics.ProgressionEvent(ProgressionStatus.Complete, CompletedPrefix + _levelIndex, AbandonedText);
 
     public void NewSkin()
     {

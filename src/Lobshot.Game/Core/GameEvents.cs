@@ -26,11 +26,23 @@ public sealed class GameEvents : Component
     /// <summary>Which way the round ended; null while it is running.</summary>
     public bool? Won { get; private set; }
 
+    /// <summary>The saved index reported at the start, null before the round started.</summary>
+    private string? _startedIndex;
+
     public void StartRound()
     {
+        _startedIndex = SavedIndexText();
         // The reporter survives scene loads from the boot scene; a game scene run on its own has none and reports nothing.
-        ProgressReporter.Current?.ProgressStartEvent(SavedIndexText());
+        ProgressReporter.Current?.ProgressStartEvent(_startedIndex);
         OnGameStarted.Raise();
+    }
+
+    // The scene goes while the round runs (restart, a level chosen from the pause panel): the round still gets its end.
+    // The index is the one it started with; choosing a level has already stored the next one.
+    protected override void OnDestroyed()
+    {
+        if (_startedIndex == null || _roundIsOver) return;
+        ProgressReporter.Current?.ProgressAbandonEvent(_startedIndex);
     }
 
     /// <summary>Ends the round; only the first call of a round counts.</summary>

@@ -11,6 +11,10 @@ public interface IProgressReporter
 
     /// <summary>The round of this index ended, won or lost.</summary>
     void ProgressCompleteEvent(string _levelIndex, bool winRound);
+
+    /// <summary>The round of this index was left while it ran (restarted, or another level chosen): it ends
+    /// without an outcome, so every start still has its end.</summary>
+    void ProgressAbandonEvent(string _levelIndex);
 }
 
 /// <summary>Where the round's progress reporter is found.</summary>

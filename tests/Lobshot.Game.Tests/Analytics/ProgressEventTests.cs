@@ -48,6 +48,47 @@ public class ProgressEventTests
             Fields(lines[1]));
     }
 
+    [Theory]
+    [InlineData("restart")]
+    [InlineData("choose level 1")]
+    public void A_round_left_while_it_runs_ends_as_abandoned_with_the_index_it_started_with(string how)
+    {
+        using var run = new GameRun();
+        run.Engine.Prefs.SetInt(PrefKeys.LEVEL, 2);
+        run.Boot().Tap();
+        var menu = Lobshot.Game.UI.PauseMenu.Current!;
+        menu.Open();
+        if (how == "restart") menu.BtnRestartLevel();
+        else
+        {
+            menu.BtnLevels();
+            run.Step();
+            run.Engine.FindFirst<Lobshot.Game.UI.LevelSelectorUI>()!.Buttons[0].Click();
+        }
+        run.Step(3);
+
+        var lines = Progression(run);
+        Assert.Equal(2, lines.Count);
+        Assert.Equal(new[] { "time", "service=game-analytics", "event=progression", "status=Complete", "progression01=Completed Level: 2", "progression02=Abandoned" },
+            Fields(lines[1]));
+        Assert.False(run.Gameplay.gameStarted);
+    }
+
+    [Fact]
+    public void Leaving_before_the_tap_or_after_the_end_adds_no_end()
+    {
+        using var run = new GameRun().Boot();
+        run.Engine.Scenes.Reload();
+        run.Step(2);
+        Assert.Empty(Progression(run));
+
+        run.Tap();
+        run.Events.EndRound(false);
+        run.Engine.Scenes.Reload();
+        run.Step(2);
+        Assert.Equal(2, Progression(run).Count);
+    }
+
     [Fact]
     public void The_next_round_after_a_win_starts_with_the_next_index()
     {
