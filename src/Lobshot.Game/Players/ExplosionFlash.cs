@@ -65,6 +65,9 @@ public sealed class ExplosionFlash : Component, IFrameUpdate
             var p = Transform.Position;
             var ground = Engine.GetSystem<RenderWorld>().CurrentSettings.GroundHeight;
             Transform.Position = new Vector3(p.X, ground + 0.02f, p.Z);
+            // The item may hit tipped over after its flight: a disc turned with it stands up from the road as a dark
+            // shard, so it lies flat whatever the item's pose.
+            Transform.Rotation = Quaternion.Identity;
         }
         var fade = t <= hold ? 1f : 1f - (t - hold) / MathF.Max(1f - hold, 1e-3f);
         if (t < fadeIn) fade *= t / fadeIn;

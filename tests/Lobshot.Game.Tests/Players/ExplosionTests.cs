@@ -187,6 +187,27 @@ public class ExplosionTests
         Assert.Equal(1, enemy.Deaths);
     }
 
+    [Fact]
+    public void The_glow_and_scorch_lie_flat_on_the_road_however_the_item_was_turned_when_it_hit()
+    {
+        using var rig = new ThrowRig();
+        var item = ThrownItem(rig, Vector3.Zero);
+        item.Transform.Position = new Vector3(0, 1.2f, 15);
+        // Tumbled on its way: tipped forward and a little to the side, as an item lands after a spinning flight.
+        item.Transform.Rotation = Quaternion.CreateFromYawPitchRoll(0.4f, 1.1f, 0.5f);
+        item.OnCollisionEnter(default);
+        rig.W.Step(10);
+
+        var onGround = item.SceneObject.GetComponentsInChildren<ExplosionFlash>().Where(f => f.onGround).ToList();
+        Assert.NotEmpty(onGround);
+        foreach (var flash in onGround)
+        {
+            var up = flash.Transform.Up;
+            Assert.True(up.Y > 0.999f, $"{flash.SceneObject.Name} tilted: up {up}");
+            Assert.InRange(flash.Transform.Position.Y, 0f, 0.05f);
+        }
+    }
+
     [Theory]
     [InlineData(0.5f, 0.35f)]
     [InlineData(0.5f, 0.55f)] // lands fast and bounces within one step: still a contact
