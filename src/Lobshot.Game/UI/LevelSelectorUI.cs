@@ -9,13 +9,16 @@ namespace Lobshot.Game.UI;
 /// <summary>
 /// Builds the level buttons on its first frame: one per level scene (scene mode), or ten fixed buttons (fixed mode)
 /// that store the chosen saved level and load the game scene, whose start panel then shows that level. In fixed mode
-/// the levels beyond the highest one reached are shown locked and cannot be chosen. The button template needs a text
-/// among its children for the label; a child named <see cref="LockName"/> is shown on locked buttons.
+/// the levels beyond the highest one reached are shown locked and cannot be chosen, and the level of the round on
+/// screen (the saved level where no round is set up) is marked. The button template needs a text among its children
+/// for the label; a child named <see cref="LockName"/> is shown on locked buttons, one named <see cref="CurrentName"/>
+/// on the current level's.
 /// </summary>
 public sealed class LevelSelectorUI : BehaviourX
 {
     public const string LabelFormat = "Level {0}";
     public const string LockName = "Lock";
+    public const string CurrentName = "Current";
     public const string NoSceneMessage = "No Scene was found to add!";
 
     public bool generateLevelsByScenes;
@@ -33,7 +36,7 @@ public sealed class LevelSelectorUI : BehaviourX
     // Panels that hold the selector are opened again and again; the locks follow the progress made meanwhile.
     protected override void OnEnable()
     {
-        if (!generateLevelsByScenes) RefreshLocks();
+        if (!generateLevelsByScenes) RefreshMarks();
     }
 
     public void GenerateLevelSelector()
@@ -57,7 +60,7 @@ public sealed class LevelSelectorUI : BehaviourX
             marker.id = i;
             b.OnClick.Add(() => ChooseLevel(marker));
         }
-        RefreshLocks();
+        RefreshMarks();
     }
 
     /// <summary>Adds one button labelled <paramref name="btnText"/> that loads scene <paramref name="sceneIndex"/>
@@ -68,10 +71,11 @@ public sealed class LevelSelectorUI : BehaviourX
         b?.OnClick.Add(() => LevelLoader.Instance?.LoadLevelManually(sceneIndex));
     }
 
-    /// <summary>Shows the levels not reached yet as locked; they take no presses.</summary>
-    public void RefreshLocks()
+    /// <summary>Shows the levels not reached yet as locked (they take no presses) and marks the current level.</summary>
+    public void RefreshMarks()
     {
         var reached = SaveData.Instance.GetLevelReached();
+        var current = CurrentIndex();
         foreach (var b in _buttons)
         {
             if (!b.Exists()) continue;
@@ -79,9 +83,20 @@ public sealed class LevelSelectorUI : BehaviourX
             if (marker == null) continue;
             var locked = marker.id > reached;
             b.Interactable = !locked;
-            var lockIcon = b.Transform.Find(LockName);
-            if (lockIcon != null) lockIcon.SceneObject.SetActive(locked);
+            SetChildShown(b, LockName, locked);
+            SetChildShown(b, CurrentName, marker.id == current);
         }
+    }
+
+    /// <summary>The level whose number the start panel or the HUD shows: after a win the saved level has already
+    /// moved on, but the player is still looking at the level just won.</summary>
+    private static int CurrentIndex() =>
+        GameplayManager.HasInstance ? GameplayManager.Instance.level - 1 : SaveData.Instance.GetLevel();
+
+    private static void SetChildShown(Button b, string name, bool shown)
+    {
+        var child = b.Transform.Find(name);
+        if (child != null && child.SceneObject.ActiveSelf != shown) child.SceneObject.SetActive(shown);
     }
 
     private void ChooseLevel(LevelSelectorButton pressed)

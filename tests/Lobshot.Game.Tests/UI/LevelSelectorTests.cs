@@ -122,6 +122,35 @@ public class LevelSelectorTests
     }
 
     [Fact]
+    public void The_level_on_screen_is_marked_and_the_mark_moves_with_the_next_round()
+    {
+        using var run = new GameRun();
+        run.Engine.Prefs.SetInt(PrefKeys.LEVEL, 4);
+        run.Engine.Prefs.SetInt(PrefKeys.LEVEL_REACHED, 6);
+        run.Boot();
+        int[] Marked()
+        {
+            var menu = PauseMenu.Current!;
+            menu.BtnLevels();
+            run.Step();
+            var marked = run.Engine.FindFirst<LevelSelectorUI>()!.Buttons
+                .Where(b => b.Transform.Find(LevelSelectorUI.CurrentName)!.SceneObject.ActiveSelf)
+                .Select(b => b.GetComponent<LevelSelectorButton>()!.id).ToArray();
+            menu.BtnCloseLevels();
+            run.Step();
+            return marked;
+        }
+
+        Assert.Equal(new[] { 4 }, Marked());
+        run.Tap();
+        Lobshot.Game.Players.Player.Instance.PlayerWin();
+        Assert.Equal(new[] { 4 }, Marked()); // the win panel still shows level 5 (index 4); the save has moved on
+        run.Engine.Scenes.Reload();
+        run.Step(2);
+        Assert.Equal(new[] { 5 }, Marked());
+    }
+
+    [Fact]
     public void A_sibling_index_is_taken_three_seconds_after_the_start()
     {
         var data = LevelFolder.LoadScene("""
