@@ -40,7 +40,15 @@ internal static class SceneBuilder
             if (r.Transform.Parent == null) engine.Objects.AddRoot(r);
             r.RecomputeActiveQuietly();
         }
+        foreach (var r in roots) RunBuilt(r);
         foreach (var r in roots) RunCreate(engine, r);
+    }
+
+    private static void RunBuilt(SceneObject o)
+    {
+        var comps = o.Components;
+        for (var i = 0; i < comps.Count; i++) comps[i].OnBuilt();
+        foreach (var child in o.Transform.Children) RunBuilt(child.SceneObject);
     }
 
     private static void ClearConstruction(SceneObject o)

@@ -70,7 +70,10 @@ public sealed partial class ParticleEffect
             c.A * (StartAlpha + (EndAlpha - StartAlpha) * f));
     }
 
-    // Room for every particle is made with the effect, so its first play (an enemy's death, a burst) allocates nothing.
+    // Room for every particle is made with the effect, so its first play (an enemy's death, a burst) allocates
+    // nothing; an effect built inactive (a pooled item's glow) makes it when built, not when first switched on.
+    internal override void OnBuilt() => EnsureCapacity();
+
     protected internal override void OnCreate() => EnsureCapacity();
 
     protected internal override void OnEnable()

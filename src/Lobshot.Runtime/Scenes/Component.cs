@@ -68,6 +68,11 @@ public abstract class Component
 
     internal void MarkDead() => IsAlive = false;
 
+    /// <summary>Runs once when level data built the component, whether its object starts active or not: engine
+    /// components make room here for what they will need, so a part first switched on in the middle of a round (a
+    /// pooled item's glow, an enemy let out of the reserve) allocates nothing then. No game logic runs here.</summary>
+    internal virtual void OnBuilt() { }
+
     /// <summary>Runs once when the component is created (see the life cycle above).</summary>
     protected internal virtual void OnCreate() { }
 
@@ -112,7 +117,7 @@ public abstract class Component
     /// <summary>Stops one sequence of this component.</summary>
     public void StopSequence(Sequence? sequence)
     {
-        if (sequence != null) Engine.Sequences.Stop(sequence);
+        if (sequence is { } s) Engine.Sequences.Stop(s);
     }
 
     /// <summary>Stops every sequence this component owns; its delayed calls and tweens go on.</summary>

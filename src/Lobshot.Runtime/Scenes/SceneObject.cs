@@ -193,9 +193,30 @@ public sealed class SceneObject
             if (now) Engine.Lifecycle.OnObjectActivated(this);
             else Engine.Lifecycle.OnObjectDeactivated(this);
         }
-        foreach (var child in Transform.Children.ToArray())
-            child.SceneObject.RefreshActiveInHierarchy();
+        // A copy, since an activation hook may move children; kept per depth of the walk and reused, since objects
+        // are switched on and off all the time (pooled items with their glow and trail, enemies let out of reserve).
+        var children = Transform.Children;
+        var count = children.Count;
+        if (count == 0) return;
+        var copies = _childCopies ??= new List<List<Transform>>();
+        var depth = _childCopyDepth;
+        if (copies.Count == depth) copies.Add(new List<Transform>());
+        var copy = copies[depth];
+        for (var i = 0; i < count; i++) copy.Add(children[i]);
+        _childCopyDepth++;
+        try
+        {
+            for (var i = 0; i < count; i++) copy[i].SceneObject.RefreshActiveInHierarchy();
+        }
+        finally
+        {
+            _childCopyDepth--;
+            copy.Clear();
+        }
     }
+
+    [ThreadStatic] private static List<List<Transform>>? _childCopies;
+    [ThreadStatic] private static int _childCopyDepth;
 
     /// <summary>Sets the active-in-hierarchy flag without life-cycle calls (level-data construction).</summary>
     internal void RecomputeActiveQuietly()

@@ -11,7 +11,9 @@ namespace Lobshot.Runtime.Sequences;
 public sealed class SequenceScheduler
 {
     private readonly Engine _engine;
-    private readonly List<Sequence> _running = new();
+    private readonly List<SequenceState> _running = new();
+    // Sequence data is reused: items, enemies and the aim pose start sequences with every throw and death.
+    private readonly Stack<SequenceState> _spare = new();
     private bool _hasDone;
 
     internal SequenceScheduler(Engine engine) => _engine = engine;
@@ -29,21 +31,31 @@ public sealed class SequenceScheduler
     internal Sequence Start(Component owner, IEnumerator routine)
     {
         ArgumentNullException.ThrowIfNull(routine);
-        var seq = new Sequence(owner, routine);
-        if (!owner.IsAlive || !owner.SceneObject.ActiveInHierarchy)
-        {
-            // Like the frame loop, an inactive owner cannot run sequences.
-            seq.IsDone = true;
-            return seq;
-        }
+        // Like the frame loop, an inactive owner cannot run sequences: the handle is done from the start.
+        if (!owner.IsAlive || !owner.SceneObject.ActiveInHierarchy) return new Sequence(null, owner);
+        var seq = _spare.Count > 0 ? _spare.Pop() : new SequenceState();
+        seq.Owner = owner;
+        seq.IsDone = false;
+        seq.Kind = WaitKind.NextFrame;
+        seq.ResumeAt = 0;
+        seq.Condition = null;
+        seq.Awaited = null;
+        seq.WaitStep = 0;
+        seq.Stack.Push(routine);
         _running.Add(seq);
+        var handle = new Sequence(seq, owner);
         // Started inside a frame: its first wait ends no earlier than the next frame.
         seq.LastRunFrame = _engine.InFrame ? _engine.Time.FrameCount : -1;
         Advance(seq);
-        return seq;
+        return handle;
     }
 
-    internal void Stop(Sequence seq)
+    internal void Stop(Sequence handle)
+    {
+        if (handle.State is { } seq) Stop(seq);
+    }
+
+    private void Stop(SequenceState seq)
     {
         if (seq.IsDone) return;
         seq.IsDone = true;
@@ -72,7 +84,7 @@ public sealed class SequenceScheduler
                 WaitKind.NextFrame => true,
                 WaitKind.Seconds => now >= s.ResumeAt,
                 WaitKind.Until => s.Condition!(),
-                WaitKind.Sequence => s.Awaited!.IsDone,
+                WaitKind.Sequence => s.AwaitedIsDone,
                 _ => false,
             };
             if (!ready) continue;
@@ -97,17 +109,43 @@ public sealed class SequenceScheduler
     internal void Compact()
     {
         if (!_hasDone) return;
-        _running.RemoveAll(static s => s.IsDone);
+        var write = 0;
+        for (var read = 0; read < _running.Count; read++)
+        {
+            var s = _running[read];
+            if (!s.IsDone)
+            {
+                _running[write++] = s;
+                continue;
+            }
+            Recycle(s);
+        }
+        _running.RemoveRange(write, _running.Count - write);
         _hasDone = false;
     }
 
     internal void Clear()
     {
-        foreach (var s in _running) s.IsDone = true;
+        foreach (var s in _running)
+        {
+            s.IsDone = true;
+            Recycle(s);
+        }
         _running.Clear();
     }
 
-    private void Advance(Sequence s)
+    // Old handles stop reaching the data here: until then a done sequence still reads as done through them.
+    private void Recycle(SequenceState s)
+    {
+        s.Version++;
+        s.Stack.Clear();
+        s.Owner = null!;
+        s.Condition = null;
+        s.Awaited = null;
+        _spare.Push(s);
+    }
+
+    private void Advance(SequenceState s)
     {
         while (!s.IsDone)
         {
@@ -151,7 +189,8 @@ public sealed class SequenceScheduler
                 case Sequence other:
                     if (other.IsDone) continue;
                     s.Kind = WaitKind.Sequence;
-                    s.Awaited = other;
+                    s.Awaited = other.State;
+                    s.AwaitedVersion = s.Awaited!.Version;
                     return;
                 case IEnumerator nested:
                     s.Stack.Push(nested);

@@ -21,11 +21,14 @@ public sealed class DelayedCallScheduler
 
     internal DelayedCallScheduler(Engine engine) => _engine = engine;
 
+    // Entries are reused: items schedule their end and their return to the pool with every throw.
+    private readonly Stack<Entry> _spare = new();
+
     private sealed class Entry
     {
-        public required Component Owner;
-        public required string Name;
-        public required Action<Component> Call;
+        public Component Owner = null!;
+        public string Name = "";
+        public Action<Component> Call = null!;
         public float Due;
         public long Order;
         public bool Cancelled;
@@ -37,7 +40,14 @@ public sealed class DelayedCallScheduler
     {
         var call = Resolve(owner.GetType(), name)
             ?? throw new InvalidOperationException($"{owner.GetType().Name} has no parameterless operation named '{name}' to call later.");
-        _entries.Add(new Entry { Owner = owner, Name = name, Call = call, Due = _engine.Time.Time + MathF.Max(0, delay), Order = _order++ });
+        var e = _spare.Count > 0 ? _spare.Pop() : new Entry();
+        e.Owner = owner;
+        e.Name = name;
+        e.Call = call;
+        e.Due = _engine.Time.Time + MathF.Max(0, delay);
+        e.Order = _order++;
+        e.Cancelled = false;
+        _entries.Add(e);
     }
 
     internal void Cancel(Component owner, string name)
@@ -83,7 +93,20 @@ public sealed class DelayedCallScheduler
                 _engine.ReportException(ex, next.Owner);
             }
         }
-        _entries.RemoveAll(static e => e.Cancelled);
+        var write = 0;
+        for (var read = 0; read < _entries.Count; read++)
+        {
+            var e = _entries[read];
+            if (!e.Cancelled)
+            {
+                _entries[write++] = e;
+                continue;
+            }
+            e.Owner = null!;
+            e.Call = null!;
+            _spare.Push(e);
+        }
+        _entries.RemoveRange(write, _entries.Count - write);
     }
 
     internal void Clear() => _entries.Clear();

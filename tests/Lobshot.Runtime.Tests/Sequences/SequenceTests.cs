@@ -148,4 +148,73 @@ public class SequenceTests
         other.StopAllSequences();
         Assert.True(seq.IsDone);
     }
+
+    [Fact]
+    public void A_handle_kept_after_its_sequence_ended_never_reaches_the_next_one()
+    {
+        var (t, h) = Make();
+        using var _ = t;
+        IEnumerator Once() { yield return null; }
+        IEnumerator Forever() { while (true) { h.Log.Add("tick"); yield return null; } }
+        var old = h.StartSequence(Once());
+        IEnumerator WaitFor(Sequence s) { yield return s; h.Log.Add("awaited"); }
+        h.StartSequence(WaitFor(old));
+        t.Frames(3);
+        Assert.True(old.IsDone);
+        Assert.Contains("awaited", h.Log);
+
+        // The ended sequence's data serves the next one; the old handle still reads done and stops nothing.
+        var next = h.StartSequence(Forever());
+        h.StopSequence(old);
+        t.Frames(2);
+        Assert.True(old.IsDone);
+        Assert.False(next.IsDone);
+        Assert.NotEqual(old, next);
+        var ticks = h.Log.Count(s => s == "tick");
+        h.StopSequence(next);
+        t.Frames(2);
+        Assert.True(next.IsDone);
+        Assert.Equal(ticks, h.Log.Count(s => s == "tick"));
+        Assert.True(default(Sequence).IsDone);
+    }
+
+    private sealed class Quiet : Component
+    {
+        public int Calls;
+        public void Ping() => Calls++;
+    }
+
+    // An iterator the caller keeps and restarts, as per-throw game sequences do.
+    private sealed class Steps : IEnumerator
+    {
+        private readonly object _wait;
+        private int _left;
+        public Steps(object wait) => _wait = wait;
+        public Steps Restart(int n) { _left = n; return this; }
+        public object Current => _wait;
+        public bool MoveNext() => _left-- > 0;
+        public void Reset() { }
+    }
+
+    [Fact]
+    public void Sequences_and_delayed_calls_allocate_nothing_once_warm()
+    {
+        using var t = new TestEngine();
+        var q = t.Engine.CreateObject("q").AddComponent<Quiet>();
+        var steps = new Steps(new WaitForSeconds(0.05f));
+        void Round()
+        {
+            q.StartSequence(steps.Restart(3));
+            q.StartSequence(steps.Restart(2));
+            q.Invoke(nameof(Quiet.Ping), 0.05f);
+            q.Invoke(nameof(Quiet.Ping), 0.1f);
+            t.Frames(20);
+        }
+        Round();
+        Round();
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < 20; i++) Round();
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(44, q.Calls);
+    }
 }
