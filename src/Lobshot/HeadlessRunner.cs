@@ -20,9 +20,10 @@ public static class HeadlessRunner
             Console.Error.WriteLine($"lobshot: bad input script: {ex.Message}");
             return Program.ExitUsage;
         }
+        var stats = options.Stats ? new FrameStats() : null;
+        var sceneLoads = options.Stats ? new SceneLoadFrames(engine.Scenes) : null;
         engine.Scenes.LoadNow(0);
         var frames = options.Frames > 0 ? options.Frames : RunOptions.DefaultHeadlessFrames;
-        var stats = options.Stats ? new FrameStats() : null;
         for (var i = 0; i < frames && !engine.QuitRequested; i++)
         {
             var start = System.Diagnostics.Stopwatch.GetTimestamp();
@@ -30,7 +31,7 @@ public static class HeadlessRunner
             if (stats != null)
             {
                 var ms = System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalMilliseconds;
-                stats.Record(ms, ms, engine.LastPhysicsMs, 0);
+                stats.Record(ms, ms, engine.LastPhysicsMs, 0, sceneLoads!.EndFrame());
             }
             if (GameHooks.ShouldStop(host, options)) break;
         }

@@ -37,7 +37,10 @@ public sealed partial class WindowHost : IFrameHost, IDisposable
         _engine = engine;
         _options = options;
         Stats = options.Stats ? new FrameStats() : null;
+        _sceneLoads = options.Stats ? new SceneLoadFrames(engine.Scenes) : null;
     }
+
+    private readonly SceneLoadFrames? _sceneLoads;
 
     private static bool _nativeOpen;
     private RenderTexture2D _sceneTarget;
@@ -197,12 +200,13 @@ public sealed partial class WindowHost : IFrameHost, IDisposable
             else Raylib.PollInputEvents();
             var renderMs = Stopwatch.GetElapsedTime(renderStart).TotalMilliseconds;
             Frames++;
+            var sceneLoad = _sceneLoads?.EndFrame() ?? false;
             if (shown && FirstShownMs == 0) FirstShownMs = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
             AfterFrame?.Invoke(_engine);
 
             if ((shown && Frames >= screenshotFrame && screenshotFrame > 0) || Frames >= lastFrame) break;
             WaitForNextFrame(frameStart);
-            Stats?.Record(Stopwatch.GetElapsedTime(frameStart).TotalMilliseconds, updateMs, _engine.LastPhysicsMs, renderMs);
+            Stats?.Record(Stopwatch.GetElapsedTime(frameStart).TotalMilliseconds, updateMs, _engine.LastPhysicsMs, renderMs, sceneLoad);
         }
     }
 

@@ -6,12 +6,20 @@ namespace Lobshot.Runtime.Hosting;
 /// <summary>
 /// Frame-time figures of a windowed run, gathered per frame after a warm-up and summarised at the end under names
 /// that outside tools read: <c>frameMsMedian</c>, <c>frameMsP95</c>, <c>updateMsMedian</c>, <c>physicsMsMedian</c>,
-/// <c>renderMsMedian</c>, <c>allocBytesPerFrame</c>, <c>cpuPercent</c> (the whole process's CPU time per second of the recorded frames, 100
-/// for one busy core), <c>peakWorkingSetMb</c>. Recording allocates nothing after the warm-up.
+/// <c>renderMsMedian</c>, <c>allocBytesPerFrame</c> (every frame after the warm-up, scene loads included),
+/// <c>steadyAllocBytesPerFrame</c> and <c>steadyFrames</c> (only the frames after <see cref="SteadyWarmUpFrames"/> that
+/// belong to no scene load, see <see cref="SceneLoadFrames"/>: what play allocates once everything is built),
+/// <c>cpuPercent</c> (the whole process's CPU time per second of the recorded frames, 100 for one busy core),
+/// <c>peakWorkingSetMb</c>. Bytes are those allocated on the thread that records, the game's. Recording allocates
+/// nothing after the warm-up.
 /// </summary>
 public sealed class FrameStats
 {
     public const int DefaultWarmUpFrames = 30;
+
+    /// <summary>Frames from the start that the steady allocation figure leaves out by default: the first scene's
+    /// first seconds make what every later frame reuses.</summary>
+    public const int DefaultSteadyWarmUpFrames = 120;
 
     private readonly double[] _frame;
     private readonly double[] _update;
@@ -22,11 +30,14 @@ public sealed class FrameStats
     private long _lastAlloc = -1;
     private long _allocTotal;
     private int _allocFrames;
+    private long _steadyTotal;
+    private int _steadyFrames;
     private long _cpuStartStamp;
     private TimeSpan _cpuStart;
 
-    public FrameStats(int capacity = 100_000, int warmUpFrames = DefaultWarmUpFrames)
+    public FrameStats(int capacity = 100_000, int warmUpFrames = DefaultWarmUpFrames, int steadyWarmUpFrames = DefaultSteadyWarmUpFrames)
     {
+        SteadyWarmUpFrames = Math.Max(warmUpFrames, steadyWarmUpFrames);
         _frame = new double[capacity];
         _update = new double[capacity];
         _physics = new double[capacity];
@@ -35,10 +46,14 @@ public sealed class FrameStats
     }
 
     public int WarmUpFrames { get; }
+
+    /// <summary>Frames from the start that <see cref="SteadyAllocBytesPerFrame"/> leaves out.</summary>
+    public int SteadyWarmUpFrames { get; }
     public int Count => _count;
 
-    /// <summary>Records one frame: its full interval and the parts spent updating, in physics and drawing.</summary>
-    public void Record(double frameMs, double updateMs, double physicsMs, double renderMs)
+    /// <summary>Records one frame: its full interval and the parts spent updating, in physics and drawing;
+    /// <paramref name="sceneLoad"/> when the frame belongs to a scene load (<see cref="SceneLoadFrames"/>).</summary>
+    public void Record(double frameMs, double updateMs, double physicsMs, double renderMs, bool sceneLoad = false)
     {
         _seen++;
         if (_seen <= WarmUpFrames) return;
@@ -52,6 +67,11 @@ public sealed class FrameStats
         {
             _allocTotal += alloc - _lastAlloc;
             _allocFrames++;
+            if (!sceneLoad && _seen > SteadyWarmUpFrames)
+            {
+                _steadyTotal += alloc - _lastAlloc;
+                _steadyFrames++;
+            }
         }
         _lastAlloc = alloc;
         if (_count == _frame.Length) return;
@@ -84,6 +104,12 @@ public sealed class FrameStats
 
     public double AllocBytesPerFrame => _allocFrames > 0 ? _allocTotal / (double)_allocFrames : 0;
 
+    /// <summary>Bytes per frame over the frames after <see cref="SteadyWarmUpFrames"/> that load no scene.</summary>
+    public double SteadyAllocBytesPerFrame => _steadyFrames > 0 ? _steadyTotal / (double)_steadyFrames : 0;
+
+    /// <summary>The frames <see cref="SteadyAllocBytesPerFrame"/> counts.</summary>
+    public int SteadyFrames => _steadyFrames;
+
     /// <summary>Work outside the game's frames follows (a benchmark's bare loop); its allocations do not count.</summary>
     public void Interrupt() => _lastAlloc = -1;
     public double PeakWorkingSetMb => Process.GetCurrentProcess().PeakWorkingSet64 / (1024.0 * 1024.0);
@@ -94,7 +120,8 @@ public sealed class FrameStats
         var c = CultureInfo.InvariantCulture;
         return string.Create(c, $"\"frameMsMedian\":{FrameMsMedian:0.###},\"frameMsP95\":{FrameMsP95:0.###},\"updateMsMedian\":{UpdateMsMedian:0.###}," +
             $"\"physicsMsMedian\":{PhysicsMsMedian:0.###},\"physicsMsP95\":{PhysicsMsP95:0.###},\"renderMsMedian\":{RenderMsMedian:0.###}," +
-            $"\"renderMsP95\":{RenderMsP95:0.###},\"allocBytesPerFrame\":{AllocBytesPerFrame:0.#},\"cpuPercent\":{CpuPercent:0}," +
+            $"\"renderMsP95\":{RenderMsP95:0.###},\"allocBytesPerFrame\":{AllocBytesPerFrame:0.#}," +
+            $"\"steadyAllocBytesPerFrame\":{SteadyAllocBytesPerFrame:0.##},\"steadyFrames\":{SteadyFrames},\"cpuPercent\":{CpuPercent:0}," +
             $"\"peakWorkingSetMb\":{PeakWorkingSetMb:0.#}");
     }
 
@@ -104,7 +131,8 @@ public sealed class FrameStats
         var c = CultureInfo.InvariantCulture;
         return string.Create(c, $"\"updateMsMedian\":{UpdateMsMedian:0.###},\"updateMsP95\":{UpdateMsP95:0.###}," +
             $"\"physicsMsMedian\":{PhysicsMsMedian:0.###},\"physicsMsP95\":{PhysicsMsP95:0.###}," +
-            $"\"allocBytesPerFrame\":{AllocBytesPerFrame:0.#},\"peakWorkingSetMb\":{PeakWorkingSetMb:0.#}");
+            $"\"allocBytesPerFrame\":{AllocBytesPerFrame:0.#},\"steadyAllocBytesPerFrame\":{SteadyAllocBytesPerFrame:0.##}," +
+            $"\"steadyFrames\":{SteadyFrames},\"peakWorkingSetMb\":{PeakWorkingSetMb:0.#}");
     }
 
     private double Percentile(double[] values, double p)

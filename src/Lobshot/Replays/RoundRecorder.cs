@@ -87,7 +87,12 @@ public sealed class RoundRecorder
     private void BeforeFrame(Engine engine)
     {
         var asked = engine.GetSystem<ReplayRequests>().TakeSaveRequest();
-        if (!asked && !engine.Input.GetKeyDown(Key.F8)) return;
+        if (asked || engine.Input.GetKeyDown(Key.F8)) SaveOnRequest(engine);
+    }
+
+    // A method of its own: the closure over the time would otherwise be made on every frame, asked or not.
+    private void SaveOnRequest(Engine engine)
+    {
         var now = DateTime.Now;
         Save(file => _folder.SaveOnRequest(file, now));
         engine.GetSystem<ScreenNotice>().Show($"Replay saved: {ReplayFolder.FileName(ReplayFolder.SavedPrefix, now)}");
