@@ -1,4 +1,5 @@
 using System.Numerics;
+using Lobshot.Game.Core;
 using Lobshot.Runtime.Mathematics;
 using Lobshot.Runtime.Rendering;
 using Lobshot.Runtime.Scenes;
@@ -11,8 +12,10 @@ namespace Lobshot.Game.Players;
 /// (<see cref="referenceAspect"/> at <see cref="referenceFieldOfView"/>): a window at least that wide keeps at least
 /// the reference view's width of street and never shows less than the whole play from top to bottom. Where the
 /// height decides (landscape), the camera also tilts a little so the play spans the band between the insets, which
-/// makes the action larger than in a portrait window of the same height. Runs in the late step, only when the
-/// window's shape changed; the tilt is applied on top of the pose the level data gave.
+/// makes the action larger than in a portrait window of the same height. On a boss level the boss's crown
+/// (<see cref="bossTop"/>, above the grid's far row on screen) also stays under the top inset, so the level badge
+/// never covers his head. Runs in the late step, only when the window's shape or the level's type changed; the tilt
+/// is applied on top of the pose the level data gave.
 /// </summary>
 public sealed class CameraFraming : Component, ILateFrameUpdate
 {
@@ -26,6 +29,9 @@ public sealed class CameraFraming : Component, ILateFrameUpdate
 
     /// <summary>The farthest point that must stay in view (the top of the grid's far row), world space.</summary>
     public Vector3 playFar = new(0f, 1.8f, 36f);
+
+    /// <summary>The top of the boss's crown where he stands at the start, world space; framed on boss levels only.</summary>
+    public Vector3 bossTop = new(0f, 6.2f, 17.6f);
 
     /// <summary>Half the street's width from curb to curb; both curbs at the far side stay in view.</summary>
     public float curbHalfWidth = 7.3f;
@@ -44,6 +50,7 @@ public sealed class CameraFraming : Component, ILateFrameUpdate
     private Camera? _camera;
     private Quaternion _restRotation;
     private float _fittedAspect = float.NaN;
+    private bool _fittedBoss;
 
     protected override void OnCreate()
     {
@@ -55,16 +62,20 @@ public sealed class CameraFraming : Component, ILateFrameUpdate
     {
         if (!_camera.Exists()) return;
         var aspect = _camera.Aspect;
-        if (aspect == _fittedAspect || !(aspect > 0)) return;
+        // The level's type is known from the round's first frame, which runs before the first late step.
+        var boss = GameplayManager.HasInstance && GameplayManager.Instance.GameType == GameTypeEnum.Boss;
+        if ((aspect == _fittedAspect && boss == _fittedBoss) || !(aspect > 0)) return;
         _fittedAspect = aspect;
-        var (fov, tilt) = Fit(aspect);
+        _fittedBoss = boss;
+        var (fov, tilt) = Fit(aspect, boss);
         _camera.FieldOfView = fov;
         Transform.LocalRotation = _restRotation * Quaternion.CreateFromAxisAngle(Vector3.UnitX, -tilt * Rotation.Deg2Rad);
     }
 
     /// <summary>The vertical field of view and the upward tilt (both in degrees) that frame the play in a window of
-    /// <paramref name="aspect"/> (width over height), seen from the camera's resting pose.</summary>
-    public (float FieldOfView, float Tilt) Fit(float aspect)
+    /// <paramref name="aspect"/> (width over height), seen from the camera's resting pose; with
+    /// <paramref name="boss"/> the boss's crown counts as the far end of the play too.</summary>
+    public (float FieldOfView, float Tilt) Fit(float aspect, bool boss = false)
     {
         var parent = Transform.Parent;
         var rest = parent != null ? parent.Rotation * _restRotation : _restRotation;
@@ -104,7 +115,8 @@ public sealed class CameraFraming : Component, ILateFrameUpdate
 
         // A point at tangent t shows at 0.5 + 0.5 t / T of the height for a half-view tangent T.
         float NearNeed(float t) => -Tan(playNear, t, up: true) / (1f - 2f * bottomInset);
-        float FarNeed(float t) => Tan(playFar, t, up: true) / (1f - 2f * topInset);
+        float FarNeed(float t) => (boss ? MathF.Max(Tan(playFar, t, up: true), Tan(bossTop, t, up: true)) : Tan(playFar, t, up: true))
+            / (1f - 2f * topInset);
         float VerticalNeed(float t) => MathF.Max(NearNeed(t), FarNeed(t));
         float Slack(float t) => NearNeed(t) - FarNeed(t); // grows as the camera tilts up
         float CurbNeed(float t) => MathF.Max(MathF.Abs(Tan(playFar + new Vector3(curbHalfWidth, 0f, 0f), t, up: false)),
