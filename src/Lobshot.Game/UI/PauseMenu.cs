@@ -114,8 +114,13 @@ public sealed partial class PauseMenu : Component, IFrameUpdate
         if (IsOpen && panel.Exists()) panel.SetActive(true);
     }
 
-    /// <summary>Plays the current level again from its start panel.</summary>
-    public void BtnRestartLevel() => Engine.Scenes.Load(Engine.Scenes.ActiveIndex);
+    /// <summary>Plays this round's level again from its start panel. A win has already stored the next level as the
+    /// one to play, so this round's level is stored again first (the levels reached stay unlocked).</summary>
+    public void BtnRestartLevel()
+    {
+        if (GameplayManager.HasInstance) SaveData.Instance.SetLevel(GameplayManager.Instance.level - 1);
+        Engine.Scenes.Load(Engine.Scenes.ActiveIndex);
+    }
 
     /// <summary>Closes the game; progress is written as it happens, so nothing is lost.</summary>
     public void BtnQuit() => Engine.Quit();

@@ -115,6 +115,27 @@ public class PauseMenuTests
         Assert.True(run.Engine.QuitRequested);
     }
 
+    [Theory]
+    [InlineData(1, true)]
+    [InlineData(1, false)]
+    [InlineData(9, true)] // the last level: a win stores the first one next
+    public void Restart_level_plays_this_rounds_level_again_even_after_a_win(int index, bool won)
+    {
+        using var run = new GameRun();
+        run.Engine.Prefs.SetInt(PrefKeys.LEVEL, index);
+        run.GameSceneOnly().Tap();
+        if (won) Lobshot.Game.Players.Player.Instance.PlayerWin();
+        else run.Advance(1f);
+        Press(run, Key.Escape);
+        Menu.BtnRestartLevel();
+        run.Step(2);
+
+        Assert.Equal(index + 1, run.Gameplay.level);
+        Assert.Equal(index, run.SavedLevel);
+        Assert.False(run.Gameplay.gameStarted);
+        Assert.True(SaveData.Instance.GetLevelReached() >= (won ? Math.Min(index + 1, 9) : index));
+    }
+
     [Fact]
     public void The_settings_rows_follow_the_table_and_store_what_they_switch()
     {
