@@ -100,8 +100,10 @@ public sealed partial class Enemy
         foreach (var b in _scratchBodies) Engine.Destroy(b);
 
         yield return WholeSeconds[1];
-        Transform.DoMoveY(Transform.Position.Y - SinkDepth, SinkSeconds).OnComplete(() => SceneObject.SetActive(false));
+        Transform.DoMoveY(Transform.Position.Y - SinkDepth, SinkSeconds).OnComplete(_hideAfterSink ??= HideAfterSink);
     }
+
+    private void HideAfterSink() => SceneObject.SetActive(false);
 
     private void ApplyDeadMaterial()
     {

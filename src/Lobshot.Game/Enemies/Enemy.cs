@@ -57,8 +57,33 @@ public sealed partial class Enemy : Component, IPhysicsStep, ICollisionEnterHand
 
     private RoundEndHandlers? _roundEnd;
     private Action? _deadHandler;
+    private Action? _hideAfterSink;
     private RigidBody? _ownBody;
     private Collider? _ownCollider;
+
+    /// <summary>
+    /// Does at load what the enemy's first frame and death would otherwise allocate, for an enemy held in reserve
+    /// until the fight lets it out: its outfit, its own materials (glasses, face), its part lists and handlers. Draws
+    /// nothing from the game's random source, so the round it plays is the same.
+    /// </summary>
+    public void PrepareAhead()
+    {
+        _roundEnd ??= new RoundEndHandlers(IdleAndStop, IdleAndStop);
+        _deadHandler ??= Dead;
+        _hideAfterSink ??= HideAfterSink;
+        if (LevelLook.Current is { } look) GetComponent<EnemyOutfit>()?.DressOnce(look);
+        if (glasses.Exists()) _ = glasses.Material;
+        face?.PrepareAhead();
+        Ragdoll.Gather(SceneObject, rd_colliders, rd_rigidbodies);
+        // The death's scratch lists take the inactive parts as well.
+        SceneObject.GetComponentsInChildren(_scratchColliders, includeInactive: true);
+        SceneObject.GetComponentsInChildren(_scratchJoints, includeInactive: true);
+        SceneObject.GetComponentsInChildren(_scratchBodies, includeInactive: true);
+        _scratchColliders.Clear();
+        _scratchJoints.Clear();
+        _scratchBodies.Clear();
+        GetComponent<DamageController>()?.OnDead.EnsureCapacity(1);
+    }
 
     protected override void OnFirstFrame()
     {

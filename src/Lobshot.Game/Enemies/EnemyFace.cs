@@ -18,6 +18,12 @@ public sealed class EnemyFace : Component
         renderer ??= GetComponent<MeshRenderer>();
     }
 
+    /// <summary>Gives the face its own material now rather than at its first change of look.</summary>
+    public void PrepareAhead()
+    {
+        if (renderer.Exists()) _ = renderer.Material;
+    }
+
     public void IdleFace() => SetTexture(idleFaceTexture);
 
     public void DrunkFace() => SetTexture(drunkFaceTexture);

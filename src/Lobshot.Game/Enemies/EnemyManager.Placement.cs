@@ -64,7 +64,12 @@ public sealed partial class EnemyManager
         {
             ReservedEnemyList.Add(EnemyList[i]);
             EnemyList[i].SceneObject.SetActive(false);
+            EnemyList[i].PrepareAhead();
         }
+        // Every enemy puts its round-end handlers on the round's lists when it starts, reserved ones mid-fight.
+        var events = GameFlowService.Instance.gameEvents;
+        events.OnPlayerLose.EnsureCapacity(events.OnPlayerLose.Count + EnemyList.Count);
+        events.OnPlayerWon.EnsureCapacity(events.OnPlayerWon.Count + EnemyList.Count);
 
         foreach (var enemy in GameStartEnemyList)
         {

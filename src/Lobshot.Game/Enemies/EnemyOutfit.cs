@@ -35,7 +35,17 @@ public sealed class EnemyOutfit : Component
     /// <summary>The hat chosen for this enemy ("none" for a bare head).</summary>
     public string Hat { get; private set; } = "none";
 
-    protected override void OnFirstFrame() => Dress(LevelLook.Current);
+    private bool _dressed;
+
+    protected override void OnFirstFrame() => DressOnce(LevelLook.Current);
+
+    /// <summary>Dresses the enemy unless it is dressed already (an enemy held in reserve is dressed at load).</summary>
+    public void DressOnce(LevelLook? look)
+    {
+        if (_dressed) return;
+        _dressed = true;
+        Dress(look);
+    }
 
     public void Dress(LevelLook? look)
     {

@@ -21,6 +21,10 @@ public sealed partial class PlayerThrow : Singleton<PlayerThrow>, IFrameUpdate
     public const float IdleBlend = 0.5f;
     public const float RestartDelay = 0.8f;
     public const float ItemLifetime = 5f;
+    /// <summary>Items made when the round is loaded and put away: an item is out for <see cref="ItemLifetime"/> after
+    /// its throw, a multi throw adds two, and the built-in player's busiest rounds had 17 out at once. Made then, a
+    /// fight builds none (each costs about 25 KB to build from its template).</summary>
+    public const int PrewarmedItems = 24;
 
     public bool readyToThrow;
     public bool readyToPickup = true;
@@ -62,6 +66,7 @@ public sealed partial class PlayerThrow : Singleton<PlayerThrow>, IFrameUpdate
         _subscribedTo.OnPlayerWon.Add(_disable);
         PlayerAnimation.Instance.Idle(IdleBlend);
         Invoke(nameof(Restart), RestartDelay);
+        if (throwablePrefab != null) Engine.GetSystem<ObjectPool>().Prewarm(throwablePrefab, PrewarmedItems);
     }
 
     protected override void OnDestroyed()

@@ -12,12 +12,14 @@ public sealed partial class Throwable
     public const float UpwardsModifier = 3f;
     private const float DefaultRadius = 5f;
     // The query lists grow to the largest blast seen and are kept: a crowd of fresh ragdoll parts can put hundreds
-    // of colliders in one blast, and none of them may push an enemy out of it.
-    private readonly List<Collider> _firstQuery = new();
-    private readonly List<Collider> _secondQuery = new();
+    // of colliders in one blast, and none of them may push an enemy out of it. They start large enough for a
+    // crowded street, so an item's first blasts do not grow them.
+    private const int QueryRoom = 256;
+    private readonly List<Collider> _firstQuery = new(QueryRoom);
+    private readonly List<Collider> _secondQuery = new(QueryRoom);
     /// <summary>Real seconds that time nearly stands still after a blast that killed.</summary>
     public const float KillHitStop = 0.06f;
-    private readonly List<Collider> _targets = new();
+    private readonly List<Collider> _targets = new(QueryRoom);
 
     /// <summary>
     /// Collects what lies within the radius in two queries one physics step apart, so bodies that moved into range

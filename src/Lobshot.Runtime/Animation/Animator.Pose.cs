@@ -38,11 +38,17 @@ public sealed partial class Animator
 
     private void Unbind() => _bound = false;
 
-    private void Bind()
+    // The pose buffers are made with the animator, so a character first switched on mid-round (an enemy let out of
+    // the reserve) binds without allocating; the rest pose is still read at the first bind.
+    internal override void OnBuilt()
     {
-        _bound = true;
-        var names = _controller!.Bones;
-        var n = names.Count;
+        EnsureParameters();
+        if (_controller != null) EnsurePoseBuffers(_controller.Bones.Count);
+    }
+
+    private void EnsurePoseBuffers(int n)
+    {
+        if (_bones.Length == n) return;
         _bones = new Transform?[n];
         _restRotation = new Quaternion[n];
         _restPosition = new Vector3[n];
@@ -50,6 +56,22 @@ public sealed partial class Animator
         _posePosition = new Vector3[n];
         _sourceRotation = new Quaternion[n];
         _sourcePosition = new Vector3[n];
+    }
+
+    private void Bind()
+    {
+        _bound = true;
+        var names = _controller!.Bones;
+        var n = names.Count;
+        EnsurePoseBuffers(n);
+        // As fresh as when the buffers were made: a rebind or a buffer made at build starts from zeros too.
+        Array.Clear(_bones);
+        Array.Clear(_restRotation);
+        Array.Clear(_restPosition);
+        Array.Clear(_poseRotation);
+        Array.Clear(_posePosition);
+        Array.Clear(_sourceRotation);
+        Array.Clear(_sourcePosition);
         List<string>? missing = null;
         for (var i = 0; i < n; i++)
         {

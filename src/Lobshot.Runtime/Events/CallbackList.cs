@@ -24,6 +24,14 @@ public sealed class CallbackList
         _items[_count++] = callback;
     }
 
+    /// <summary>Makes room for <paramref name="count"/> entries in all, so adding up to that many allocates nothing.</summary>
+    public void EnsureCapacity(int count)
+    {
+        if (count <= _items.Length) return;
+        PrepareWrite();
+        Array.Resize(ref _items, count);
+    }
+
     /// <summary>Removes the last entry equal to the callback; does nothing when it is not in the list.</summary>
     public void Remove(Action callback)
     {

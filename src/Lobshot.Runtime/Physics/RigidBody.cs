@@ -38,6 +38,9 @@ public sealed partial class RigidBody : Component
     internal bool SleepRequested;
     internal readonly List<PendingImpulse> Pending = new(0);
 
+    // Room for a few pushes is made when the body is built: a blast pushes the parts of ragdolls that never moved.
+    internal override void OnBuilt() => Pending.EnsureCapacity(4);
+
     public bool IsKinematic
     {
         get => _isKinematic;

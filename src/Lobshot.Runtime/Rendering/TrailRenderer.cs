@@ -65,17 +65,23 @@ public sealed class TrailRenderer : Component, IRenderListItem
         Clear();
     }
 
+    // The point buffers are made with the trail (a pooled item's trail is first shown mid-round).
+    internal override void OnBuilt() => EnsureCapacity(Math.Clamp(MaxPoints, 2, 1024));
+
+    private void EnsureCapacity(int cap)
+    {
+        if (_positions.Length == cap) return;
+        _positions = new Vector3[cap];
+        _times = new float[cap];
+        PointCount = 0;
+        _head = 0;
+    }
+
     /// <summary>Drops expired points and adds the object's position when it moved far enough.</summary>
     internal void Sample()
     {
         var cap = Math.Clamp(MaxPoints, 2, 1024);
-        if (_positions.Length != cap)
-        {
-            _positions = new Vector3[cap];
-            _times = new float[cap];
-            PointCount = 0;
-            _head = 0;
-        }
+        EnsureCapacity(cap);
         var now = Engine.Time.Time;
         while (PointCount > 0)
         {
