@@ -51,8 +51,12 @@ public sealed partial class Throwable : Component, ICollisionEnterHandler, ILate
         if (!_prepared) Prepare();
     }
 
+    /// <summary>Times the pool handed this item out; 0 for one made ahead of the fight and not thrown yet.</summary>
+    public int Spawns { get; private set; }
+
     void IPoolable.OnSpawned()
     {
+        Spawns++;
         // A new instance is as the template made it; a reused one is put back so before its look is chosen again.
         if (_asMade != null && _asMade.Used)
         {

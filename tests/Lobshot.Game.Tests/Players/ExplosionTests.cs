@@ -348,7 +348,9 @@ public class ExplosionTests
         var velocities = extras.Select(e => e.GetComponent<RigidBody>()!.Velocity).ToList();
         Assert.Contains(velocities, v => Vector3.Distance(v, dir + 2 * right) < 1e-3f);
         Assert.Contains(velocities, v => Vector3.Distance(v, dir - 2 * right) < 1e-3f);
-        Assert.Same(extras.Last().GetComponent<RigidBody>(), main.rb);
+        // The main item's body reference ends on the extra launched last (to the left).
+        Assert.Contains(extras, e => ReferenceEquals(e.GetComponent<RigidBody>(), main.rb));
+        Assert.True(Vector3.Distance(main.rb!.Velocity, dir - 2 * right) < 1e-3f);
         Assert.All(extras, e => Assert.True(e.multiBoosterParticle!.SceneObject.ActiveSelf));
 
         // An extra blows up where it lands, as the main item does.

@@ -35,7 +35,9 @@ internal sealed class ThrowRig : IDisposable
         }
     }
 
-    public List<Throwable> Items() => W.Engine.FindAll<Throwable>(includeInactive: true);
+    /// <summary>The items the throws brought out: not those the round made ahead and still keeps put away.</summary>
+    public List<Throwable> Items() =>
+        W.Engine.FindAll<Throwable>(includeInactive: true).Where(t => t.Spawns > 0 || t.SceneObject.ActiveInHierarchy).ToList();
 
     /// <summary>A whole swipe: down, a few frames of drag, up.</summary>
     public ThrowRig Swipe(float x0, float y0, float x1, float y1, int dragFrames = 6)
