@@ -15,9 +15,9 @@ public static class Ragdoll
         character.GetComponentsInChildren(colliders);
     }
 
-    /// <summary>Lets the parts fall from the pose they are in. The joints are built again from that pose: their rest
-    /// pose was the one the character was made in (arms out), and a limb posed further from it than the joint allows
-    /// would snap back there on the first step.</summary>
+    /// <summary>Lets the parts fall from the pose they are in. The joints take that pose as their rest pose: it was
+    /// the one the character was made in (arms out), and a limb posed further from it than the joint allows would snap
+    /// back there on the first step. Shapes and joints were made while the parts were held, so the fall makes none.</summary>
     public static void Release(List<Collider> colliders, List<RigidBody> bodies)
     {
         foreach (var c in colliders)
@@ -30,16 +30,19 @@ public static class Ragdoll
             body.Constraints = RigidBodyConstraints.None;
             body.WakeUp();
             var joint = body.SceneObject.GetComponent<Joint>();
-            if (joint == null || !joint.Enabled) continue;
-            joint.Enabled = false;
-            joint.Enabled = true;
+            if (joint != null && joint.Enabled) joint.ResetRestPose();
         }
     }
 
+    /// <summary>Holds the parts still and out of every contact; their shapes are made now, for the fall.</summary>
     public static void Hold(List<Collider> colliders, List<RigidBody> bodies)
     {
         foreach (var c in colliders)
-            if (c.Exists()) c.Enabled = false;
+        {
+            if (!c.Exists()) continue;
+            c.PrepareShape();
+            c.Enabled = false;
+        }
         foreach (var body in bodies)
         {
             if (!body.Exists()) continue;

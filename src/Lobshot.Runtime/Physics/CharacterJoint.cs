@@ -25,6 +25,23 @@ public sealed class CharacterJoint : Joint
 
     internal override void Build(JWorld world, JBody body, JBody connected)
     {
+        _socket = world.CreateConstraint<BallSocket>(body, connected);
+        _twist = world.CreateConstraint<TwistAngle>(body, connected);
+        _cone = world.CreateConstraint<EllipticalConeLimit>(body, connected);
+        Initialize();
+    }
+
+    internal override void Rebuild()
+    {
+        if (_socket == null || _twist == null || _cone == null) return;
+        Initialize();
+        _socket.ResetWarmStart();
+        _twist.ResetWarmStart();
+        _cone.ResetWarmStart();
+    }
+
+    private void Initialize()
+    {
         var anchor = WorldAnchor.ToJ();
         var axis = WorldDirection(Axis);
         var swing = WorldDirection(SwingAxis);
@@ -33,18 +50,15 @@ public sealed class CharacterJoint : Joint
         if (reference.LengthSquared() < 1e-8f) reference = Vector3.Cross(MathF.Abs(axis.Y) < 0.9f ? Vector3.UnitY : Vector3.UnitX, axis);
         reference = Vector3.Normalize(reference);
 
-        _socket = world.CreateConstraint<BallSocket>(body, connected);
-        _socket.Initialize(anchor);
+        _socket!.Initialize(anchor);
 
         var low = Math.Clamp(MathF.Min(LowTwistLimit, HighTwistLimit), -179f, 179f);
         var high = Math.Clamp(MathF.Max(LowTwistLimit, HighTwistLimit), -179f, 179f);
-        _twist = world.CreateConstraint<TwistAngle>(body, connected);
-        _twist.Initialize(axis.ToJ(), axis.ToJ(), AngularLimit.FromDegree(low, high));
+        _twist!.Initialize(axis.ToJ(), axis.ToJ(), AngularLimit.FromDegree(low, high));
 
         var s1 = Math.Clamp(MathF.Abs(Swing1Limit), 0.5f, 179f);
         var s2 = Math.Clamp(MathF.Abs(Swing2Limit), 0.5f, 179f);
-        _cone = world.CreateConstraint<EllipticalConeLimit>(body, connected);
-        _cone.Initialize(axis.ToJ(), reference.ToJ(), AngularLimit.FromDegree(0, s1), AngularLimit.FromDegree(0, s2));
+        _cone!.Initialize(axis.ToJ(), reference.ToJ(), AngularLimit.FromDegree(0, s1), AngularLimit.FromDegree(0, s2));
     }
 
     internal override void Remove(JWorld world)

@@ -53,6 +53,13 @@ public abstract class Collider : Component
         }
     }
 
+    /// <summary>
+    /// For a collider that is off and will be switched on later on the body it belongs to now (a held ragdoll's part):
+    /// makes its physics shape at once, so that switching it on makes nothing new. Does nothing while the collider
+    /// has no body or is already in the world.
+    /// </summary>
+    public void PrepareShape() => Engine.GetSystem<PhysicsWorld>().PrepareShape(this);
+
     /// <summary>World-space axis-aligned box around the collider.</summary>
     public Bounds Bounds
     {

@@ -21,15 +21,25 @@ public sealed class HingeJoint : Joint
     private JHinge? _hinge;
 
     internal override void Build(JWorld world, JBody body, JBody connected)
+        => _hinge = new JHinge(world, body, connected, WorldAnchor.ToJ(), WorldDirection(Axis).ToJ(), Limit, JointDrive.None);
+
+    internal override void Rebuild()
     {
-        var limit = AngularLimit.Full;
-        if (UseLimits)
+        if (_hinge == null) return;
+        _hinge.HingeAngle.Initialize(WorldDirection(Axis).ToJ(), Limit);
+        _hinge.BallSocket.Initialize(WorldAnchor.ToJ());
+        foreach (var c in _hinge.Constraints) c.ResetWarmStart();
+    }
+
+    private AngularLimit Limit
+    {
+        get
         {
+            if (!UseLimits) return AngularLimit.Full;
             var min = Math.Clamp(MathF.Min(Limits.Min, Limits.Max), -179f, 179f);
             var max = Math.Clamp(MathF.Max(Limits.Min, Limits.Max), -179f, 179f);
-            limit = AngularLimit.FromDegree(min, max);
+            return AngularLimit.FromDegree(min, max);
         }
-        _hinge = new JHinge(world, body, connected, WorldAnchor.ToJ(), WorldDirection(Axis).ToJ(), limit, JointDrive.None);
     }
 
     internal override void Remove(JWorld world)

@@ -8,8 +8,8 @@ namespace Lobshot.Runtime.Physics;
 /// <summary>
 /// Base of the joints that tie this object's <see cref="RigidBody"/> to <see cref="ConnectedBody"/> (or to the world
 /// when none). The rest pose is the pose both bodies have when the joint is built, on the first step or query after it
-/// is enabled. Joined bodies do not collide unless <see cref="EnableCollision"/> is set. Disabling or destroying the
-/// joint, or either body, removes it.
+/// is enabled, or again when <see cref="ResetRestPose"/> is called. Joined bodies do not collide unless
+/// <see cref="EnableCollision"/> is set. Disabling or destroying the joint, or either body, removes it.
 /// </summary>
 public abstract class Joint : Component
 {
@@ -28,7 +28,16 @@ public abstract class Joint : Component
     internal RigidBody? BuiltConnected;
     internal bool IsBuilt => BuiltBody != null;
     internal bool Refused;
+    /// <summary>Asked to take the bodies' poses at the next step or query as its rest pose.</summary>
+    internal bool RestPending;
     internal PhysicsWorld? World;
+
+    /// <summary>
+    /// The rest pose becomes the pose both bodies have at the next step or query, as if the joint were built then
+    /// (a ragdoll let fall from the pose its character stood in). A built joint keeps its library constraints and
+    /// only sets them anew, so this allocates nothing.
+    /// </summary>
+    public void ResetRestPose() => World?.ResetRestPose(this);
 
     protected internal override void OnEnable() => Engine.GetSystem<PhysicsWorld>().AddJoint(this);
 
@@ -44,6 +53,10 @@ public abstract class Joint : Component
 
     /// <summary>Creates the library constraints between the two bodies, posed as they are now.</summary>
     internal abstract void Build(JWorld world, JBody body, JBody connected);
+
+    /// <summary>Sets the built library constraints anew from the bodies' current poses, as <see cref="Build"/> would,
+    /// with nothing carried over from earlier steps.</summary>
+    internal abstract void Rebuild();
 
     /// <summary>Removes whatever of the library constraints is still in the world.</summary>
     internal abstract void Remove(JWorld world);

@@ -34,8 +34,34 @@ public sealed partial class PhysicsWorld
         joint.World = null;
     }
 
+    internal void ResetRestPose(Joint joint)
+    {
+        if (joint.World != this || !joint.IsBuilt) return;
+        joint.RestPending = true;
+        _topologyDirty = true;
+    }
+
+    /// <summary>Sets a built joint anew from the bodies' poses now; values the library refuses leave it out, as at a build.</summary>
+    private void Rest(Joint joint)
+    {
+        joint.RestPending = false;
+        CatchUp(joint.BuiltBody!.Host!);
+        if (joint.BuiltConnected != null) CatchUp(joint.BuiltConnected.Host!);
+        try
+        {
+            joint.Rebuild();
+        }
+        catch (ArgumentException ex)
+        {
+            TearDown(joint);
+            joint.Refused = true;
+            Engine.Log.Warning($"{joint}: joint not built ({ex.Message}).");
+        }
+    }
+
     private void TryBuild(Joint joint)
     {
+        joint.RestPending = false;
         if (!joint.IsActiveAndEnabled || joint.Refused) return;
         RigidBody? body = null;
         var comps = joint.SceneObject.Components;

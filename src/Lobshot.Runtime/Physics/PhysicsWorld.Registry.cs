@@ -82,7 +82,10 @@ public sealed partial class PhysicsWorld
         foreach (var h in _hosts)
             if (h.MassDirty) ApplyMass(h);
         foreach (var j in _joints)
+        {
             if (!j.IsBuilt) TryBuild(j);
+            else if (j.RestPending) Rest(j);
+        }
         if (_orderDirty) RebuildHostLists();
     }
 
@@ -108,10 +111,7 @@ public sealed partial class PhysicsWorld
         if (owner != null)
         {
             host = owner.Host!;
-            var bt = owner.Transform;
-            var inv = Quaternion.Conjugate(bt.Rotation);
-            translation = Vector3.Transform(t.TransformPoint(c.Center) - bt.Position, inv);
-            rotation = Quaternion.Normalize(inv * t.Rotation * c.LocalRotation);
+            PlaceOnBody(c, owner, out translation, out rotation);
         }
         else
         {
@@ -126,27 +126,11 @@ public sealed partial class PhysicsWorld
             translation = c.Center * scale;
             rotation = c.LocalRotation;
         }
-        c.Describe(Collider.Abs(scale), out var kind, out var half, out var radius, out var halfSegment);
         // A collider switched off and on again on the same body, unchanged, gets its old library shape back: a ragdoll
         // let fall or a reused item makes no new shapes.
         var shape = c.Spare;
         c.Spare = null;
-        if (shape == null || shape.Host != host || shape.Native.RigidBody != null || shape.Kind != kind || shape.HalfExtents != half
-            || shape.Radius != radius || shape.HalfSegment != halfSegment || shape.LocalCenter != translation || shape.LocalRotation != rotation)
-        {
-            shape = new ColliderShape(c, host)
-            {
-                Kind = kind,
-                LocalCenter = translation,
-                LocalRotation = rotation,
-                HalfExtents = half,
-                Radius = radius,
-                HalfSegment = halfSegment,
-            };
-            var inner = c.CreateShape(Collider.Abs(scale), shape);
-            var centred = translation.LengthSquared() < 1e-12f && MathF.Abs(rotation.W) > 1f - 1e-7f;
-            shape.Native = centred ? inner : new OffsetProxy(inner, translation.ToJ(), rotation.ToJMatrix(), shape);
-        }
+        if (shape == null || !Fits(shape, c, host, scale, translation, rotation)) shape = MakeShape(c, host, scale, translation, rotation);
         shape.Parent = t.Parent;
         shape.Layer = c.SceneObject.Layer;
         shape.Trigger = c.IsTrigger;
@@ -159,6 +143,69 @@ public sealed partial class PhysicsWorld
         c.Shape = shape;
         c.Owner = owner;
         c.ShapeDirty = false;
+    }
+
+    /// <summary>Where the collider's shape sits relative to the origin of the body it belongs to.</summary>
+    private static void PlaceOnBody(Collider c, RigidBody owner, out Vector3 translation, out Quaternion rotation)
+    {
+        var t = c.Transform;
+        var bt = owner.Transform;
+        var inv = Quaternion.Conjugate(bt.Rotation);
+        translation = Vector3.Transform(t.TransformPoint(c.Center) - bt.Position, inv);
+        rotation = Quaternion.Normalize(inv * t.Rotation * c.LocalRotation);
+    }
+
+    /// <summary>An old shape fits when it is the same on the same body; its place may differ by the rounding of the
+    /// pose it was made in (a ragdoll part's shape, made while it stood, fits the pose it falls from).</summary>
+    private static bool Fits(ColliderShape shape, Collider c, BodyHost host, Vector3 scale, Vector3 translation, Quaternion rotation)
+    {
+        c.Describe(Collider.Abs(scale), out var kind, out var half, out var radius, out var halfSegment);
+        return shape.Host == host && shape.Native.RigidBody == null && shape.Kind == kind && shape.HalfExtents == half
+               && shape.Radius == radius && shape.HalfSegment == halfSegment
+               && Vector3.DistanceSquared(shape.LocalCenter, translation) < PlaceRounding * PlaceRounding
+               && MathF.Abs(Quaternion.Dot(shape.LocalRotation, rotation)) > 1f - PlaceRounding;
+    }
+
+    private const float PlaceRounding = 1e-5f;
+
+    private static ColliderShape MakeShape(Collider c, BodyHost host, Vector3 scale, Vector3 translation, Quaternion rotation)
+    {
+        c.Describe(Collider.Abs(scale), out var kind, out var half, out var radius, out var halfSegment);
+        var shape = new ColliderShape(c, host)
+        {
+            Kind = kind,
+            LocalCenter = translation,
+            LocalRotation = rotation,
+            HalfExtents = half,
+            Radius = radius,
+            HalfSegment = halfSegment,
+        };
+        var inner = c.CreateShape(Collider.Abs(scale), shape);
+        var centred = translation.LengthSquared() < 1e-12f && MathF.Abs(rotation.W) > 1f - 1e-7f;
+        shape.Native = centred ? inner : new OffsetProxy(inner, translation.ToJ(), rotation.ToJMatrix(), shape);
+        return shape;
+    }
+
+    /// <summary>
+    /// Makes the library shape of a collider that is off now and will be switched on later on the body it belongs to
+    /// (a held ragdoll's part), so that switching it on makes no new shape.
+    /// </summary>
+    internal void PrepareShape(Collider c)
+    {
+        EnsureWorld();
+        if (c.Shape != null || !c.IsAlive) return;
+        var owner = FindOwner(c);
+        if (owner == null) return;
+        var host = owner.Host!;
+        var scale = c.Transform.LossyScale;
+        PlaceOnBody(c, owner, out var translation, out var rotation);
+        if (c.Spare != null && Fits(c.Spare, c, host, scale, translation, rotation)) return;
+        var shape = MakeShape(c, host, scale, translation, rotation);
+        // The library body keeps room for the shapes it has had.
+        host.Native.AddShape(shape.Native, MassInertiaUpdateMode.Preserve);
+        host.Native.RemoveShape(shape.Native, MassInertiaUpdateMode.Preserve);
+        if (host.Shapes.Capacity < host.Shapes.Count + 1) host.Shapes.Capacity = host.Shapes.Count + 1;
+        c.Spare = shape;
     }
 
     private void Unbind(Collider c)

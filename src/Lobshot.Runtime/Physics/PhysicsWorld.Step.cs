@@ -11,6 +11,10 @@ public sealed partial class PhysicsWorld
     /// <summary>Physics steps run so far.</summary>
     public int StepCount { get; private set; }
 
+    /// <summary>Bytes the physics library itself allocated inside its steps so far (for tests that tell its
+    /// allocations from the world's own).</summary>
+    internal long LibraryBytes { get; private set; }
+
     /// <summary>Dynamic bodies moved by code (their transform, position or rotation set) and so jumped in the library.</summary>
     public int TeleportCount { get; private set; }
 
@@ -21,7 +25,9 @@ public sealed partial class PhysicsWorld
         EnsureTopology();
         if (_orderDirty) RebuildHostLists();
         DriveHosts(dt);
+        var before = GC.GetAllocatedBytesForCurrentThread();
         _world.Step(dt, false);
+        LibraryBytes += GC.GetAllocatedBytesForCurrentThread() - before;
         StepCount++;
         WriteBack();
         CollectContacts();
