@@ -40,6 +40,15 @@ public sealed class AllocationTypes : IBenchmark
         }
     }
 
+    // Its own frame on the stack, so a trace of the allocations (dotnet-trace with the runtime's sampled-allocation
+    // keyword) can keep the fight's frames apart from scene loads and warm-ups.
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    private static void FightFrame(AutoPlayer player, Engine engine)
+    {
+        player.Feed(engine);
+        engine.Frame(FrameTime);
+    }
+
     public int Run(string[] args)
     {
         var level = args.Length > 0 ? Math.Clamp(int.Parse(args[0], CultureInfo.InvariantCulture), 1, 10) : 10;
@@ -74,7 +83,7 @@ public sealed class AllocationTypes : IBenchmark
             if (GameFlowService.Instance?.gameEvents._roundIsOver ?? true) NewRound();
             sampler.On = true;
             var before = GC.GetAllocatedBytesForCurrentThread();
-            Frame();
+            FightFrame(player, engine);
             bytes += GC.GetAllocatedBytesForCurrentThread() - before;
             sampler.On = false;
         }

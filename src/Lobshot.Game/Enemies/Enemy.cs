@@ -1,5 +1,6 @@
 using System.Numerics;
 using Lobshot.Game.Core;
+using Lobshot.Game.Pickups;
 using Lobshot.Game.Players;
 using Lobshot.Runtime.Data;
 using Lobshot.Runtime.Mathematics;
@@ -62,9 +63,9 @@ public sealed partial class Enemy : Component, IPhysicsStep, ICollisionEnterHand
     private Collider? _ownCollider;
 
     /// <summary>
-    /// Does at load what the enemy's first frame and death would otherwise allocate, for an enemy held in reserve
-    /// until the fight lets it out: its outfit, its own materials (glasses, face), its part lists and handlers. Draws
-    /// nothing from the game's random source, so the round it plays is the same.
+    /// Does at load what the enemy's first frame and death would otherwise allocate (most enemies start in reserve
+    /// and first come out mid-fight): its outfit, its own materials (glasses, face), its part lists and handlers.
+    /// Draws nothing from the game's random source, so the round it plays is the same.
     /// </summary>
     public void PrepareAhead()
     {
@@ -74,15 +75,22 @@ public sealed partial class Enemy : Component, IPhysicsStep, ICollisionEnterHand
         if (LevelLook.Current is { } look) GetComponent<EnemyOutfit>()?.DressOnce(look);
         if (glasses.Exists()) _ = glasses.Material;
         face?.PrepareAhead();
-        Ragdoll.Gather(SceneObject, rd_colliders, rd_rigidbodies);
-        // The death's scratch lists take the inactive parts as well.
-        SceneObject.GetComponentsInChildren(_scratchColliders, includeInactive: true);
-        SceneObject.GetComponentsInChildren(_scratchJoints, includeInactive: true);
-        SceneObject.GetComponentsInChildren(_scratchBodies, includeInactive: true);
-        _scratchColliders.Clear();
-        _scratchJoints.Clear();
-        _scratchBodies.Clear();
+        if (collectible.Exists()) collectible.GetComponent<Collectible>()?.PrepareAhead();
+        // The part lists are filled at the first frame and at the death; here they get the room for every part (an
+        // enemy in reserve is inactive, so its parts are counted inactive ones included).
+        SizeFor(rd_colliders);
+        SizeFor(rd_rigidbodies);
+        SizeFor(_scratchColliders);
+        SizeFor(_scratchJoints);
+        SizeFor(_scratchBodies);
         GetComponent<DamageController>()?.OnDead.EnsureCapacity(1);
+    }
+
+    private void SizeFor<T>(List<T> list) where T : class
+    {
+        var had = list.Count;
+        SceneObject.GetComponentsInChildren(list, includeInactive: true);
+        list.RemoveRange(had, list.Count - had);
     }
 
     protected override void OnFirstFrame()

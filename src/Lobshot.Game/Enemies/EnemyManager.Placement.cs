@@ -64,12 +64,13 @@ public sealed partial class EnemyManager
         {
             ReservedEnemyList.Add(EnemyList[i]);
             EnemyList[i].SceneObject.SetActive(false);
-            EnemyList[i].PrepareAhead();
         }
-        // Every enemy puts its round-end handlers on the round's lists when it starts, reserved ones mid-fight.
+        foreach (var enemy in EnemyList) enemy.PrepareAhead();
+        // Every enemy puts its round-end handler on the round's lists when it starts (reserved ones mid-fight), and
+        // its coin one more when it shows.
         var events = GameFlowService.Instance.gameEvents;
-        events.OnPlayerLose.EnsureCapacity(events.OnPlayerLose.Count + EnemyList.Count);
-        events.OnPlayerWon.EnsureCapacity(events.OnPlayerWon.Count + EnemyList.Count);
+        events.OnPlayerLose.EnsureCapacity(events.OnPlayerLose.Count + 2 * EnemyList.Count);
+        events.OnPlayerWon.EnsureCapacity(events.OnPlayerWon.Count + 2 * EnemyList.Count);
 
         foreach (var enemy in GameStartEnemyList)
         {

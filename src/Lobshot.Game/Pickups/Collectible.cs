@@ -20,14 +20,28 @@ public sealed class Collectible : Component, IFrameUpdate
     public SceneObject? particle;
 
     private float _delay;
+    private float _flyDuration;
     private bool _started;
+    // Made once (a coin shows and flies once per death), ahead of the fight when its owner prepares it.
+    private Action? _endGameDisable;
+    private Action? _flyToHud;
+    private Action? _arrive;
+
+    /// <summary>Makes the coin's handlers now, so its show and flight mid-fight allocate nothing.</summary>
+    public void PrepareAhead()
+    {
+        _endGameDisable ??= EndGameDisable;
+        _flyToHud ??= FlyToHud;
+        _arrive ??= Arrive;
+    }
 
     protected override void OnFirstFrame()
     {
         _started = true;
+        PrepareAhead();
         var events = GameFlowService.Instance.gameEvents;
-        events.OnPlayerLose.Add(EndGameDisable);
-        events.OnPlayerWon.Add(EndGameDisable);
+        events.OnPlayerLose.Add(_endGameDisable!);
+        events.OnPlayerWon.Add(_endGameDisable!);
         Show();
     }
 
@@ -65,18 +79,18 @@ public sealed class Collectible : Component, IFrameUpdate
         var random = Engine.Random;
         _delay = random.Range(0f, MaxDelay);
         float showDuration = random.Range(1, 2);
-        var moveToPlayerDuration = random.Range(1f, 2f);
+        _flyDuration = random.Range(1f, 2f);
 
+        PrepareAhead();
         Transform.DoScale(size, showDuration).SetDelay(_delay).SetEase(Ease.OutElastic);
-        Transform.DoMove(pos, showDuration).SetDelay(_delay).SetEase(Ease.OutElastic)
-            .OnComplete(() => FlyToHud(moveToPlayerDuration));
+        Transform.DoMove(pos, showDuration).SetDelay(_delay).SetEase(Ease.OutElastic).OnComplete(_flyToHud);
     }
 
-    private void FlyToHud(float duration)
+    private void FlyToHud()
     {
         if (!IsAlive) return;
         var target = Hud.Current?.GetCollectibleIconPosition() ?? Vector3.Zero;
-        Transform.DoMove(target, duration).SetDelay(_delay).SetEase(Ease.InBack).OnComplete(Arrive);
+        Transform.DoMove(target, _flyDuration).SetDelay(_delay).SetEase(Ease.InBack).OnComplete(_arrive);
     }
 
     private void Arrive()

@@ -29,6 +29,14 @@ public sealed class ExplosionFlash : Component, IFrameUpdate
     private Color _baseColor;
     private float _age;
 
+    /// <summary>Gives the flash its own material now; a flash is made with its item but first shown at its first
+    /// blast, mid-fight.</summary>
+    public void PrepareAhead()
+    {
+        var r = GetComponent<MeshRenderer>();
+        if (r.Exists()) _ = r.Material;
+    }
+
     protected override void OnCreate()
     {
         _renderer = GetComponent<MeshRenderer>();

@@ -44,7 +44,11 @@ public sealed partial class Throwable : Component, ICollisionEnterHandler, ILate
     private bool _prepared;
     private ItemSnapshot? _asMade;
 
-    protected override void OnCreate() => _asMade = ItemSnapshot.Take(this);
+    protected override void OnCreate()
+    {
+        _asMade = ItemSnapshot.Take(this);
+        foreach (var flash in GetComponentsInChildren<ExplosionFlash>(includeInactive: true)) flash.PrepareAhead();
+    }
 
     protected override void OnFirstFrame()
     {

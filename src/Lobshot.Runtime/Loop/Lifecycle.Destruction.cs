@@ -73,14 +73,18 @@ public sealed partial class Lifecycle
     private void MarkTreeDead(SceneObject obj)
     {
         obj.MarkDead();
-        foreach (var c in obj.Components)
+        // By index: a walk through the read-only views would box an enumerator per object destroyed.
+        var comps = obj.Components;
+        for (var i = 0; i < comps.Count; i++)
         {
+            var c = comps[i];
             if (!c.IsAlive) continue;
             c.MarkDead();
             _engine.Sequences.StopAll(c);
             _engine.DelayedCalls.CancelAll(c);
         }
-        foreach (var child in obj.Transform.Children) MarkTreeDead(child.SceneObject);
+        var t = obj.Transform;
+        for (var i = 0; i < t.ChildCount; i++) MarkTreeDead(t.GetChild(i).SceneObject);
     }
 
     private void FinalizeTree(SceneObject obj)

@@ -44,6 +44,15 @@ public sealed class NavAgent : Component, IDebugDrawable
     // ---- path state, owned by the navigation world ----
     internal readonly List<Vector3> Corners = new();
     internal readonly List<float> LengthAfter = new(); // path length from corner k to the end
+
+    // Room for a long path is made when the agent is built (an enemy let out mid-fight plans its first path then).
+    private const int PathRoom = 32;
+
+    internal override void OnBuilt()
+    {
+        Corners.EnsureCapacity(PathRoom);
+        LengthAfter.EnsureCapacity(PathRoom);
+    }
     internal int CornerIndex;
     internal bool Following;
     internal bool Partial;

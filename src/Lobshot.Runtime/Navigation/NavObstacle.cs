@@ -40,6 +40,10 @@ public sealed class NavObstacle : Component, IDebugDrawable
 
     // Book-keeping of the navigation world: the cells this obstacle stamped and the pose they were stamped at.
     internal readonly List<int> StampedCells = new();
+
+    // Room for the cells of a body-sized obstacle (quarter-unit cells) is made when it is built, not at its first
+    // stamp mid-fight.
+    internal override void OnBuilt() => StampedCells.EnsureCapacity(256);
     internal bool Stamped;
     internal Vector3 StampPosition;
     internal Quaternion StampRotation = Quaternion.Identity;

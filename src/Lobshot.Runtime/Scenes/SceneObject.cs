@@ -223,7 +223,8 @@ public sealed class SceneObject
     {
         var parent = Transform.Parent;
         ActiveInHierarchy = _activeSelf && (parent == null || parent.SceneObject.ActiveInHierarchy);
-        foreach (var child in Transform.Children) child.SceneObject.RecomputeActiveQuietly();
+        var t = Transform;
+        for (var i = 0; i < t.ChildCount; i++) t.GetChild(i).SceneObject.RecomputeActiveQuietly();
     }
 
     internal void SetActiveQuietly(bool active) => _activeSelf = active;
