@@ -31,7 +31,7 @@ public static class HeadlessRunner
             if (stats != null)
             {
                 var ms = System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalMilliseconds;
-                stats.Record(ms, ms, engine.LastPhysicsMs, 0, sceneLoads!.EndFrame());
+                stats.Record(ms, ms, engine.LastPhysicsMs, 0, sceneLoads!.EndFrame(), engine.LastPhysicsSteps);
             }
             if (GameHooks.ShouldStop(host, options)) break;
         }

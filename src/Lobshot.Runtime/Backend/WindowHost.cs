@@ -206,7 +206,7 @@ public sealed partial class WindowHost : IFrameHost, IDisposable
 
             if ((shown && Frames >= screenshotFrame && screenshotFrame > 0) || Frames >= lastFrame) break;
             WaitForNextFrame(frameStart);
-            Stats?.Record(Stopwatch.GetElapsedTime(frameStart).TotalMilliseconds, updateMs, _engine.LastPhysicsMs, renderMs, sceneLoad);
+            Stats?.Record(Stopwatch.GetElapsedTime(frameStart).TotalMilliseconds, updateMs, _engine.LastPhysicsMs, renderMs, sceneLoad, _engine.LastPhysicsSteps);
         }
     }
 

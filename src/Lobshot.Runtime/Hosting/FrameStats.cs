@@ -5,8 +5,9 @@ namespace Lobshot.Runtime.Hosting;
 
 /// <summary>
 /// Frame-time figures of a windowed run, gathered per frame after a warm-up and summarised at the end under names
-/// that outside tools read: <c>frameMsMedian</c>, <c>frameMsP95</c>, <c>updateMsMedian</c>, <c>physicsMsMedian</c>,
-/// <c>renderMsMedian</c>, <c>allocBytesPerFrame</c> (every frame after the warm-up, scene loads included),
+/// that outside tools read: <c>frameMsMedian</c>, <c>frameMsP95</c>, <c>updateMsMedian</c>, <c>physicsMsMedian</c> and
+/// <c>physicsMsP95</c> (over the frames that ran a physics step: a frame after a late one that ran two counts once,
+/// with both steps' time; <c>physicsTwoStepFrames</c> says how many did), <c>renderMsMedian</c>, <c>allocBytesPerFrame</c> (every frame after the warm-up, scene loads included),
 /// <c>steadyAllocBytesPerFrame</c> and <c>steadyFrames</c> (only the frames after <see cref="SteadyWarmUpFrames"/> that
 /// belong to no scene load, see <see cref="SceneLoadFrames"/>: what play allocates once everything is built),
 /// <c>cpuPercent</c> (the whole process's CPU time per second of the recorded frames, 100 for one busy core),
@@ -26,6 +27,8 @@ public sealed class FrameStats
     private readonly double[] _physics;
     private readonly double[] _render;
     private int _count;
+    private int _physicsCount;
+    private int _multiStepFrames;
     private int _seen;
     private long _lastAlloc = -1;
     private long _allocTotal;
@@ -52,8 +55,9 @@ public sealed class FrameStats
     public int Count => _count;
 
     /// <summary>Records one frame: its full interval and the parts spent updating, in physics and drawing;
-    /// <paramref name="sceneLoad"/> when the frame belongs to a scene load (<see cref="SceneLoadFrames"/>).</summary>
-    public void Record(double frameMs, double updateMs, double physicsMs, double renderMs, bool sceneLoad = false)
+    /// <paramref name="sceneLoad"/> when the frame belongs to a scene load (<see cref="SceneLoadFrames"/>). The physics
+    /// time counts only when the frame ran at least one of <paramref name="physicsSteps"/>.</summary>
+    public void Record(double frameMs, double updateMs, double physicsMs, double renderMs, bool sceneLoad = false, int physicsSteps = 1)
     {
         _seen++;
         if (_seen <= WarmUpFrames) return;
@@ -77,17 +81,22 @@ public sealed class FrameStats
         if (_count == _frame.Length) return;
         _frame[_count] = frameMs;
         _update[_count] = updateMs;
-        _physics[_count] = physicsMs;
         _render[_count] = renderMs;
         _count++;
+        if (physicsSteps <= 0) return;
+        _physics[_physicsCount++] = physicsMs;
+        if (physicsSteps > 1) _multiStepFrames++;
     }
 
     public double FrameMsMedian => Percentile(_frame, 0.5);
     public double FrameMsP95 => Percentile(_frame, 0.95);
     public double UpdateMsMedian => Percentile(_update, 0.5);
     public double UpdateMsP95 => Percentile(_update, 0.95);
-    public double PhysicsMsMedian => Percentile(_physics, 0.5);
-    public double PhysicsMsP95 => Percentile(_physics, 0.95);
+    public double PhysicsMsMedian => Percentile(_physics, _physicsCount, 0.5);
+    public double PhysicsMsP95 => Percentile(_physics, _physicsCount, 0.95);
+
+    /// <summary>Recorded frames that ran more than one physics step.</summary>
+    public int PhysicsTwoStepFrames => _multiStepFrames;
     public double RenderMsMedian => Percentile(_render, 0.5);
     public double RenderMsP95 => Percentile(_render, 0.95);
     /// <summary>Process CPU time per wall-clock second since the warm-up ended, in percent of one core.</summary>
@@ -119,7 +128,8 @@ public sealed class FrameStats
     {
         var c = CultureInfo.InvariantCulture;
         return string.Create(c, $"\"frameMsMedian\":{FrameMsMedian:0.###},\"frameMsP95\":{FrameMsP95:0.###},\"updateMsMedian\":{UpdateMsMedian:0.###}," +
-            $"\"physicsMsMedian\":{PhysicsMsMedian:0.###},\"physicsMsP95\":{PhysicsMsP95:0.###},\"renderMsMedian\":{RenderMsMedian:0.###}," +
+            $"\"physicsMsMedian\":{PhysicsMsMedian:0.###},\"physicsMsP95\":{PhysicsMsP95:0.###},\"physicsTwoStepFrames\":{PhysicsTwoStepFrames}," +
+            $"\"renderMsMedian\":{RenderMsMedian:0.###}," +
             $"\"renderMsP95\":{RenderMsP95:0.###},\"allocBytesPerFrame\":{AllocBytesPerFrame:0.#}," +
             $"\"steadyAllocBytesPerFrame\":{SteadyAllocBytesPerFrame:0.##},\"steadyFrames\":{SteadyFrames},\"cpuPercent\":{CpuPercent:0}," +
             $"\"peakWorkingSetMb\":{PeakWorkingSetMb:0.#}");
@@ -130,15 +140,17 @@ public sealed class FrameStats
     {
         var c = CultureInfo.InvariantCulture;
         return string.Create(c, $"\"updateMsMedian\":{UpdateMsMedian:0.###},\"updateMsP95\":{UpdateMsP95:0.###}," +
-            $"\"physicsMsMedian\":{PhysicsMsMedian:0.###},\"physicsMsP95\":{PhysicsMsP95:0.###}," +
+            $"\"physicsMsMedian\":{PhysicsMsMedian:0.###},\"physicsMsP95\":{PhysicsMsP95:0.###},\"physicsTwoStepFrames\":{PhysicsTwoStepFrames}," +
             $"\"allocBytesPerFrame\":{AllocBytesPerFrame:0.#},\"steadyAllocBytesPerFrame\":{SteadyAllocBytesPerFrame:0.##}," +
             $"\"steadyFrames\":{SteadyFrames},\"peakWorkingSetMb\":{PeakWorkingSetMb:0.#}");
     }
 
-    private double Percentile(double[] values, double p)
+    private double Percentile(double[] values, double p) => Percentile(values, _count, p);
+
+    private static double Percentile(double[] values, int count, double p)
     {
-        if (_count == 0) return 0;
-        var sorted = values.AsSpan(0, _count).ToArray();
+        if (count == 0) return 0;
+        var sorted = values.AsSpan(0, count).ToArray();
         Array.Sort(sorted);
         var idx = (int)Math.Clamp(Math.Ceiling(p * sorted.Length) - 1, 0, sorted.Length - 1);
         return sorted[idx];

@@ -12,6 +12,10 @@ public sealed partial class Engine
     /// <summary>Wall-clock milliseconds the last frame spent in its physics steps (for the frame-time figures).</summary>
     public double LastPhysicsMs { get; private set; }
 
+    /// <summary>Physics steps the last frame ran: none in about one frame of six at 60 frames a second, two after a
+    /// late frame.</summary>
+    public int LastPhysicsSteps { get; private set; }
+
     /// <summary>
     /// Runs one frame of <paramref name="unscaledDelta"/> seconds. The order, written down once (a test records it):
     /// <list type="number">
@@ -52,6 +56,7 @@ public sealed partial class Engine
         }
         if (steps == MaxPhysicsStepsPerFrame && Time.Accumulator > fixedDt) Time.Accumulator = 0;
         LastPhysicsMs = System.Diagnostics.Stopwatch.GetElapsedTime(physicsStart).TotalMilliseconds;
+        LastPhysicsSteps = steps;
 
         Lifecycle.RunFirstFrames();
         Lifecycle.RunFrameHooks();

@@ -21,9 +21,28 @@ public class FrameStatsTests
 
         using var doc = JsonDocument.Parse("{" + stats.ToJsonMembers() + "}");
         var names = doc.RootElement.EnumerateObject().Select(p => p.Name).ToArray();
-        Assert.Equal(new[] { "frameMsMedian", "frameMsP95", "updateMsMedian", "physicsMsMedian", "physicsMsP95", "renderMsMedian", "renderMsP95", "allocBytesPerFrame",
+        Assert.Equal(new[] { "frameMsMedian", "frameMsP95", "updateMsMedian", "physicsMsMedian", "physicsMsP95", "physicsTwoStepFrames", "renderMsMedian", "renderMsP95", "allocBytesPerFrame",
             "steadyAllocBytesPerFrame", "steadyFrames", "cpuPercent", "peakWorkingSetMb" }, names);
         Assert.True(doc.RootElement.GetProperty("peakWorkingSetMb").GetDouble() > 1);
+    }
+
+    [Fact]
+    public void Physics_figures_count_the_frames_that_stepped_and_a_two_step_frame_once_with_both_steps()
+    {
+        var stats = new FrameStats(capacity: 1000, warmUpFrames: 0);
+        // Five frames of six step once at 60 frames a second; a late frame is followed by one that steps twice.
+        for (var i = 0; i < 60; i++) stats.Record(16, 2, i % 6 == 5 ? 0.01 : 0.2, 5, physicsSteps: i % 6 == 5 ? 0 : 1);
+        stats.Record(30, 3, 0.5, 5, physicsSteps: 2);
+
+        Assert.Equal(61, stats.Count);
+        Assert.Equal(0.2, stats.PhysicsMsMedian);
+        Assert.Equal(0.2, stats.PhysicsMsP95);
+        Assert.Equal(1, stats.PhysicsTwoStepFrames);
+        stats.Record(30, 3, 0.5, 5, physicsSteps: 2);
+        stats.Record(30, 3, 0.5, 5, physicsSteps: 2);
+        // 3 of 53 stepping frames are above the 95th percentile; among all 63 frames they would not be.
+        Assert.Equal(0.5, stats.PhysicsMsP95);
+        Assert.Equal(3, stats.PhysicsTwoStepFrames);
     }
 
     [Fact]
