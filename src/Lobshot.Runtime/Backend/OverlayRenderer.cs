@@ -63,7 +63,8 @@ internal sealed class OverlayRenderer : IDisposable
         }
         var pad = size * 0.5f;
         var x = (width - text.X) / 2f;
-        var y = size * 1.2f;
+        // Along the bottom edge: at the top it would cover the HUD's coins and level for as long as it shows.
+        var y = height - size * 2.2f;
         var alpha = (byte)(notice.Opacity * 255);
         Raylib.DrawRectangleRounded(new Rectangle(x - pad, y - pad * 0.6f, text.X + 2 * pad, size + pad * 1.2f), 0.4f, 6,
             new Color((byte)20, (byte)24, (byte)32, (byte)(alpha * 0.8f)));

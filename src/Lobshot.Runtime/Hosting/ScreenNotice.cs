@@ -3,7 +3,7 @@ using Lobshot.Runtime.Loop;
 namespace Lobshot.Runtime.Hosting;
 
 /// <summary>
-/// One short line the window shows at the top of the screen for a few seconds ("Replay saved: ..."), over the game
+/// One short line the window shows at the bottom of the screen for a few seconds ("Replay saved: ..."), over the game
 /// and its menus. It counts down in real time, so it also fades while the game is paused. Headless runs keep the text
 /// for tests and draw nothing.
 /// </summary>
