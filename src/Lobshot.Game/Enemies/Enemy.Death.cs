@@ -73,7 +73,7 @@ public sealed partial class Enemy
         destroyTime = Engine.Time.Time;
         EnemyManager.Instance.addReservedEnemyDelay = EnemyManager.ReleaseDelayAfterDeath;
         _pushStepsLeft = PushCarrySteps;
-        StartSequence(HideBody(LieSeconds));
+        StartSequence(HideBody());
     }
 
     /// <summary>While alive the ragdoll is held: part colliders off, bodies kinematic, frozen and asleep.</summary>
@@ -85,10 +85,28 @@ public sealed partial class Enemy
         Ragdoll.Release(rd_colliders, rd_rigidbodies);
     }
 
-    private IEnumerator HideBody(float delay)
-    {
-        yield return Seconds(delay);
+    // Made with the enemy (see PrepareAhead); an enemy dies once, its body hidden by these steps.
+    private StepRoutine? _hideBody;
 
+    private StepRoutine HideBody() => (_hideBody ??= new StepRoutine(HideBodyStep)).Restart();
+
+    private object? HideBodyStep(int step, ref int next)
+    {
+        switch (step)
+        {
+            case 0:
+                return Seconds(LieSeconds);
+            case 1:
+                FreezeBody();
+                return WholeSeconds[1];
+            default:
+                Transform.DoMoveY(Transform.Position.Y - SinkDepth, SinkSeconds).OnComplete(_hideAfterSink ??= HideAfterSink);
+                return StepRoutine.Done;
+        }
+    }
+
+    private void FreezeBody()
+    {
         _scratchColliders.Clear();
         SceneObject.GetComponentsInChildren(_scratchColliders, includeInactive: true);
         foreach (var c in _scratchColliders) c.Enabled = false;
@@ -98,9 +116,6 @@ public sealed partial class Enemy
         _scratchBodies.Clear();
         SceneObject.GetComponentsInChildren(_scratchBodies, includeInactive: true);
         foreach (var b in _scratchBodies) Engine.Destroy(b);
-
-        yield return WholeSeconds[1];
-        Transform.DoMoveY(Transform.Position.Y - SinkDepth, SinkSeconds).OnComplete(_hideAfterSink ??= HideAfterSink);
     }
 
     private void HideAfterSink() => SceneObject.SetActive(false);

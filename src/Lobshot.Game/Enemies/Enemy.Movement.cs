@@ -47,25 +47,44 @@ public sealed partial class Enemy
         if (isDead) return;
         CancelInvoke(nameof(Walk));
         StopAllSequences();
-        StartSequence(Walk_AI());
+        // The walk before was stopped with the rest, so its routine can start over.
+        StartSequence((_walk ??= new StepRoutine(WalkStep)).Restart());
     }
 
-    private IEnumerator Walk_AI()
+    private StepRoutine? _walk;
+
+    /// <summary>The walking decisions: idle, wait for the round, a short pause, a walk to a pickup (or a zig-zag
+    /// step), a longer pause, then start over if it stands by its pickup trigger.</summary>
+    private object? WalkStep(int step, ref int next)
     {
-        if (state == EnemyStateEnum.PickUp) yield return null;
-        Idle();
-        while (!GameplayManager.Instance.gameStarted) yield return RoundStartPoll;
-        if (initTime < 0) initTime = Engine.Time.Time;
-        yield return WholeSeconds[Engine.Random.Range(0, 2)];
-
-        if (lastWalkWasZigZag) WalkToPickUp();
-        else if (Engine.Random.Range(0, 10) < 2) WalkToZigZag();
-        else WalkToPickUp();
-
-        yield return WholeSeconds[Engine.Random.Range(3, 10)];
-        if (debug) Engine.Log.Info($"state : {state}");
-        if (state is EnemyStateEnum.PickUp or EnemyStateEnum.Run) yield break;
-        if (pickupTrigger.Exists() && Vector3.Distance(Transform.Position, pickupTrigger.Transform.Position) < 2f) Walk();
+        switch (step)
+        {
+            case 0:
+                if (state == EnemyStateEnum.PickUp) return null;
+                goto case 1;
+            case 1:
+                Idle();
+                goto case 2;
+            case 2:
+                next = 3;
+                if (!GameplayManager.Instance.gameStarted)
+                {
+                    next = 2;
+                    return RoundStartPoll;
+                }
+                if (initTime < 0) initTime = Engine.Time.Time;
+                return WholeSeconds[Engine.Random.Range(0, 2)];
+            case 3:
+                if (lastWalkWasZigZag) WalkToPickUp();
+                else if (Engine.Random.Range(0, 10) < 2) WalkToZigZag();
+                else WalkToPickUp();
+                return WholeSeconds[Engine.Random.Range(3, 10)];
+            default:
+                if (debug) Engine.Log.Info($"state : {state}");
+                if (state is EnemyStateEnum.PickUp or EnemyStateEnum.Run) return StepRoutine.Done;
+                if (pickupTrigger.Exists() && Vector3.Distance(Transform.Position, pickupTrigger.Transform.Position) < 2f) Walk();
+                return StepRoutine.Done;
+        }
     }
 
     public void Idle()

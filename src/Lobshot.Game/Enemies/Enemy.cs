@@ -8,6 +8,7 @@ using Lobshot.Runtime.Navigation;
 using Lobshot.Runtime.Physics;
 using Lobshot.Runtime.Rendering;
 using Lobshot.Runtime.Scenes;
+using Lobshot.Runtime.Sequences;
 using Lobshot.Game.Combat;
 
 namespace Lobshot.Game.Enemies;
@@ -72,6 +73,12 @@ public sealed partial class Enemy : Component, IPhysicsStep, ICollisionEnterHand
         _roundEnd ??= new RoundEndHandlers(IdleAndStop, IdleAndStop);
         _deadHandler ??= Dead;
         _hideAfterSink ??= HideAfterSink;
+        _hideBody ??= new StepRoutine(HideBodyStep);
+        _walk ??= new StepRoutine(WalkStep);
+        _throwing ??= new StepRoutine(ThrowStep);
+        _startThrowing ??= StartThrowing;
+        _pickUpStep ??= PickUpStep;
+        if (_pickUps.Count == 0) _pickUps.Add(new StepRoutine(_pickUpStep));
         if (LevelLook.Current is { } look) GetComponent<EnemyOutfit>()?.DressOnce(look);
         if (glasses.Exists()) _ = glasses.Material;
         face?.PrepareAhead();

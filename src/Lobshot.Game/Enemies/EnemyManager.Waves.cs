@@ -50,7 +50,7 @@ public sealed partial class EnemyManager
             }
         }
 
-        StartSequence(AddReservedEnemy(addReservedEnemyDelay));
+        StartReleases();
         yield return null;
     }
 
@@ -60,17 +60,49 @@ public sealed partial class EnemyManager
         enemy.Throw(oneTimeThrow, PlannedThrowInterval, true);
     }
 
-    /// <summary>Releases the next held-back enemy once the round runs and <paramref name="delayToAdd"/> seconds passed,
-    /// then schedules the following release at the pace of that moment. Once the round is over nobody more comes:
-    /// an enemy let out then would walk and throw behind the end panel.</summary>
-    public IEnumerator AddReservedEnemy(float delayToAdd)
+    /// <summary>Releases the next held-back enemy once the round runs and the release delay of this moment has
+    /// passed, then schedules the following release at the pace of that moment. Once the round is over nobody more
+    /// comes: an enemy let out then would walk and throw behind the end panel.</summary>
+    private void StartReleases()
     {
-        while (!GameplayManager.Instance.gameStarted) yield return RoundStartPoll;
-        yield return new WaitForSeconds(delayToAdd);
-        if (GameFlowService.Instance.gameEvents._roundIsOver) yield break;
-        if (lastReservedEnemyId >= ReservedEnemyList.Count) yield break;
+        _releaseDelay = addReservedEnemyDelay;
+        // Each release starts the next from its last step, so two routines take turns.
+        StartSequence(StepRoutine.Free(_releases, _releaseStep ??= ReleaseStep).Restart());
+    }
+
+    private readonly List<StepRoutine> _releases = new(2);
+    private StepFunction? _releaseStep;
+    private float _releaseDelay;
+    private WaitForSeconds? _releaseWait;
+
+    private object? ReleaseStep(int step, ref int next)
+    {
+        if (step == 0)
+        {
+            if (!GameplayManager.Instance.gameStarted)
+            {
+                next = 0;
+                return RoundStartPoll;
+            }
+            return ReleaseWait(_releaseDelay);
+        }
+        if (GameFlowService.Instance.gameEvents._roundIsOver) return StepRoutine.Done;
+        if (lastReservedEnemyId >= ReservedEnemyList.Count) return StepRoutine.Done;
         InitEnemy(ReservedEnemyList[lastReservedEnemyId], initArea!.GetRandomPosition());
         lastReservedEnemyId++;
-        StartSequence(AddReservedEnemy(addReservedEnemyDelay));
+        StartReleases();
+        return StepRoutine.Done;
+    }
+
+    // The delay is the start pace (3 s) until the first death and the pace after a death from then on.
+    private static readonly WaitForSeconds StartPaceWait = new(3f);
+    private static readonly WaitForSeconds AfterDeathWait = new(ReleaseDelayAfterDeath);
+
+    private WaitForSeconds ReleaseWait(float seconds)
+    {
+        if (seconds == StartPaceWait.Seconds) return StartPaceWait;
+        if (seconds == AfterDeathWait.Seconds) return AfterDeathWait;
+        if (_releaseWait == null || _releaseWait.Seconds != seconds) _releaseWait = new WaitForSeconds(seconds);
+        return _releaseWait;
     }
 }

@@ -26,18 +26,31 @@ public sealed partial class Throwable
     /// in between are caught too, then hands the blast once to each target (<see cref="IExplosionTarget"/>), which
     /// applies its own rule.
     /// </summary>
-    public IEnumerator Explosion()
+    public IEnumerator Explosion() => (_blast ??= new StepRoutine(BlastStep)).Restart();
+
+    // Kept with the item and started again for each of its lives.
+    private StepRoutine? _blast;
+    private Vector3 _blastCentre;
+
+    private object? BlastStep(int step, ref int next)
     {
-        var centre = Transform.Position;
-        Audio.SfxManager.Current?.PlayOneShot(Audio.SfxNames.Explosion);
-        // A heavy throw's doubled radius shakes a good deal harder.
-        var size = explosionRadius / DefaultRadius;
-        CameraShake.Current?.Shake(size > 1f ? size * 1.4f : size);
         var world = Engine.GetSystem<PhysicsWorld>();
-        world.OverlapSphere(centre, explosionRadius, _firstQuery, AllLayers);
+        if (step == 0)
+        {
+            _blastCentre = Transform.Position;
+            Audio.SfxManager.Current?.PlayOneShot(Audio.SfxNames.Explosion);
+            // A heavy throw's doubled radius shakes a good deal harder.
+            var size = explosionRadius / DefaultRadius;
+            CameraShake.Current?.Shake(size > 1f ? size * 1.4f : size);
+            world.OverlapSphere(_blastCentre, explosionRadius, _firstQuery, AllLayers);
+            return Wait.PhysicsStep;
+        }
+        Blow(world, _blastCentre);
+        return StepRoutine.Done;
+    }
 
-        yield return Wait.PhysicsStep;
-
+    private void Blow(PhysicsWorld world, Vector3 centre)
+    {
         world.OverlapSphere(centre, explosionRadius, _secondQuery, AllLayers);
         _targets.Clear();
         _targets.AddRange(_firstQuery);

@@ -6,6 +6,7 @@ using Lobshot.Runtime.Physics;
 using Lobshot.Runtime.Pooling;
 using Lobshot.Runtime.Rendering;
 using Lobshot.Runtime.Scenes;
+using Lobshot.Runtime.Sequences;
 using Lobshot.Runtime.Tweens;
 using Lobshot.Game.Core;
 
@@ -47,6 +48,7 @@ public sealed partial class Throwable : Component, ICollisionEnterHandler, ILate
     protected override void OnCreate()
     {
         _asMade = ItemSnapshot.Take(this);
+        _blast ??= new StepRoutine(BlastStep);
         foreach (var flash in GetComponentsInChildren<ExplosionFlash>(includeInactive: true)) flash.PrepareAhead();
     }
 
