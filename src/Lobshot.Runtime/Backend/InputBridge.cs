@@ -7,7 +7,8 @@ namespace Lobshot.Runtime.Backend;
 /// <summary>
 /// Copies the window's mouse and keys into the engine's input before each frame. The mouse is the primary pointer
 /// (pointer y counts from the bottom). A press and release that both fall inside one frame reach the game as a press
-/// in one frame and a release in the next (see <see cref="PointerFeed"/>). The arrow keys drive the virtual joystick
+/// in one frame and a release in the next, and a press goes down where it came down even when the pointer moved on
+/// within the frame (see <see cref="PointerFeed"/>). The arrow keys drive the virtual joystick
 /// only while they are used, so an on-screen stick keeps it otherwise. A key tapped within one frame still counts as
 /// a press (the window's queue of presses keeps it).
 /// </summary>
@@ -24,13 +25,13 @@ internal sealed class InputBridge : IDisposable
         var h = Raylib.GetScreenHeight();
         input.ScreenSize = new Vector2(w, h);
 
-        if (feedPointer) FeedPointer(input, h);
+        if (feedPointer) FeedPointer(input, w, h);
         // With a script at the controls, only real key presses and releases count: syncing to the keyboard's held
         // state would release a key the script holds down.
         FeedKeys(input, syncHeld: feedPointer);
     }
 
-    private void FeedPointer(InputState input, int h)
+    private void FeedPointer(InputState input, int w, int h)
     {
         // Listened to only when the real mouse is at the controls (a script's pointer has no device behind it).
         if (!_rawButtonsTried)
@@ -39,12 +40,17 @@ internal sealed class InputBridge : IDisposable
             _rawButtons = X11RawButtons.TryOpen();
         }
         var m = Raylib.GetMousePosition();
+        var pressed = Raylib.IsMouseButtonPressed(MouseButton.Left);
+        var raw = _rawButtons?.Read(Raylib.IsCursorOnScreen(), pressed ? _pointer.PressesCounted + 1 : 0) ?? default;
+        // A place outside the window came from another window under the pointer: not the game's press.
+        if (raw.PressAt is { } at)
+            raw = raw with { PressAt = at.X >= 0 && at.Y >= 0 && at.X < w && at.Y < h ? new Vector2(at.X, h - at.Y) : null };
         var reading = new PointerReading(
             new Vector2(m.X, h - m.Y),
-            Raylib.IsMouseButtonPressed(MouseButton.Left),
+            pressed,
             Raylib.IsMouseButtonReleased(MouseButton.Left),
             Raylib.IsMouseButtonDown(MouseButton.Left),
-            _rawButtons?.Read(Raylib.IsCursorOnScreen()) ?? default);
+            raw);
         _pointer.Apply(input, reading);
     }
 

@@ -1,3 +1,4 @@
+using System.Numerics;
 using System.Runtime.InteropServices;
 
 namespace Lobshot.Runtime.Backend;
@@ -5,7 +6,9 @@ namespace Lobshot.Runtime.Backend;
 /// <summary>
 /// Listens to the mouse's left button on a connection of its own to the X server (raw device events, which every
 /// client may ask for), so that a click shorter than a frame is seen even though the window only compares states
-/// between frames. Presses are counted only while the pointer is over the game's window. Null from
+/// between frames. A thread of its own waits for the events and asks where in the window the pointer is the moment a
+/// press comes in: a flick that is pressed, moved and released inside one frame leaves the window only its end point,
+/// and the throw needs its start. Presses are counted only while the pointer is over the game's window. Null from
 /// <see cref="TryOpen"/> where there is no X server or it cannot send raw events; the game then relies on the window.
 /// </summary>
 internal sealed unsafe partial class X11RawButtons : IDisposable
@@ -15,16 +18,33 @@ internal sealed unsafe partial class X11RawButtons : IDisposable
     private const int XiRawButtonRelease = 16;
     private const int XiAllMasterDevices = 1;
     private const int LeftButton = 1;
+    private const short PollIn = 1;
 
+    /// <summary>How long the listener waits for events before it looks whether it should stop.</summary>
+    private const int WaitMilliseconds = 100;
+
+    /// <summary>The longest the game thread waits for a press the window saw before the listener did.</summary>
+    private const int AwaitPressMilliseconds = 4;
+
+    // Used by the listener thread alone once it runs.
     private IntPtr _display;
     private readonly int _opcode;
+    private readonly Thread _listener;
+    private volatile bool _stop;
+    private volatile bool _overWindow;
+
+    private readonly object _gate = new();
     private int _presses;
     private bool _down;
+    private bool _pressPlaceKnown;
+    private Vector2 _pressAt;
 
     private X11RawButtons(IntPtr display, int opcode)
     {
         _display = display;
         _opcode = opcode;
+        _listener = new Thread(Listen) { IsBackground = true, Name = "Mouse button listener" };
+        _listener.Start();
     }
 
     public static X11RawButtons? TryOpen()
@@ -62,34 +82,94 @@ internal sealed unsafe partial class X11RawButtons : IDisposable
         }
     }
 
-    /// <summary>Reads the events that came since the last call; <paramref name="overWindow"/> says whether the
-    /// pointer is over the game's window, where presses count.</summary>
-    public ButtonCount Read(bool overWindow)
+    /// <summary>The button as the device saw it up to now; <paramref name="overWindow"/> says whether the pointer is
+    /// over the game's window, where presses count. When the window has just seen press number
+    /// <paramref name="awaitPress"/>, the listener may still be placing it: it gets a few milliseconds to catch up, so
+    /// the press goes down where it came down. Game thread only.</summary>
+    public ButtonCount Read(bool overWindow, int awaitPress = 0)
     {
         if (_display == IntPtr.Zero) return default;
-        var ev = stackalloc long[24]; // an XEvent
-        while (XPending(_display) > 0)
+        _overWindow = overWindow;
+        lock (_gate)
         {
-            XNextEvent(_display, ev);
-            var cookie = (XGenericEventCookie*)ev;
-            if (cookie->Type != GenericEvent || cookie->Extension != _opcode) continue;
-            if (XGetEventData(_display, cookie) == 0) continue;
-            if (cookie->EvType is XiRawButtonPress or XiRawButtonRelease && ((XIRawEvent*)cookie->Data)->Detail == LeftButton)
+            if (_presses < awaitPress)
             {
-                var press = cookie->EvType == XiRawButtonPress;
-                if (press && overWindow) _presses++;
-                _down = press;
+                var until = Environment.TickCount64 + AwaitPressMilliseconds;
+                for (var left = AwaitPressMilliseconds; _presses < awaitPress && left > 0; left = (int)(until - Environment.TickCount64))
+                    Monitor.Wait(_gate, left);
             }
-            XFreeEventData(_display, cookie);
+            return new ButtonCount(true, _presses, _down, _pressPlaceKnown ? _pressAt : null);
         }
-        return new ButtonCount(true, _presses, _down);
     }
 
     public void Dispose()
     {
         if (_display == IntPtr.Zero) return;
+        _stop = true;
+        // The listener looks at the flag at least every WaitMilliseconds; its connection must outlive it.
+        if (!_listener.Join(TimeSpan.FromSeconds(2))) return;
         XCloseDisplay(_display);
         _display = IntPtr.Zero;
+    }
+
+    private void Listen()
+    {
+        var ev = stackalloc long[24]; // an XEvent
+        var poll = new PollFd { Fd = XConnectionNumber(_display), Events = PollIn };
+        while (!_stop)
+        {
+            // Events already read into the connection's queue do not wake the poll, so they are taken first.
+            while (!_stop && XPending(_display) > 0)
+            {
+                XNextEvent(_display, ev);
+                var cookie = (XGenericEventCookie*)ev;
+                if (cookie->Type != GenericEvent || cookie->Extension != _opcode) continue;
+                if (XGetEventData(_display, cookie) == 0) continue;
+                if (cookie->EvType is XiRawButtonPress or XiRawButtonRelease && ((XIRawEvent*)cookie->Data)->Detail == LeftButton)
+                    OnLeftButton(cookie->EvType == XiRawButtonPress);
+                XFreeEventData(_display, cookie);
+            }
+            poll.Revents = 0;
+            PollWait(&poll, 1, WaitMilliseconds);
+        }
+    }
+
+    private void OnLeftButton(bool press)
+    {
+        if (!press)
+        {
+            lock (_gate) _down = false;
+            return;
+        }
+        var known = PlaceOfPointer(out var at);
+        lock (_gate)
+        {
+            _down = true;
+            if (!_overWindow) return;
+            _presses++;
+            _pressPlaceKnown = known;
+            _pressAt = at;
+            Monitor.PulseAll(_gate);
+        }
+    }
+
+    /// <summary>Where the pointer is, in the window under it (the innermost one: the game's own, not a frame around
+    /// it). Asked the moment a press comes in, when the pointer has moved on by a few pixels at most; the point read
+    /// first is the one translated, so the walk down to the window costs no accuracy.</summary>
+    private bool PlaceOfPointer(out Vector2 at)
+    {
+        at = default;
+        var root = XDefaultRootWindow(_display);
+        if (XQueryPointer(_display, root, out _, out var child, out var x, out var y, out _, out _, out _) == 0) return false;
+        var window = root;
+        for (var depth = 0; child != 0 && depth < 8; depth++)
+        {
+            window = child;
+            if (XQueryPointer(_display, window, out _, out child, out _, out _, out _, out _, out _) == 0) return false;
+        }
+        if (window == root || XTranslateCoordinates(_display, root, window, x, y, out var wx, out var wy, out _) == 0) return false;
+        at = new Vector2(wx, wy);
+        return true;
     }
 
     [StructLayout(LayoutKind.Sequential)]
@@ -129,6 +209,14 @@ internal sealed unsafe partial class X11RawButtons : IDisposable
         public byte* Mask;
     }
 
+    [StructLayout(LayoutKind.Sequential)]
+    private struct PollFd
+    {
+        public int Fd;
+        public short Events;
+        public short Revents;
+    }
+
     [LibraryImport("libX11.so.6")]
     private static partial IntPtr XOpenDisplay(IntPtr name);
 
@@ -140,6 +228,9 @@ internal sealed unsafe partial class X11RawButtons : IDisposable
 
     [LibraryImport("libX11.so.6")]
     private static partial nuint XDefaultRootWindow(IntPtr display);
+
+    [LibraryImport("libX11.so.6")]
+    private static partial int XConnectionNumber(IntPtr display);
 
     [LibraryImport("libX11.so.6")]
     private static partial int XFlush(IntPtr display);
@@ -156,9 +247,20 @@ internal sealed unsafe partial class X11RawButtons : IDisposable
     [LibraryImport("libX11.so.6")]
     private static partial void XFreeEventData(IntPtr display, XGenericEventCookie* cookie);
 
+    [LibraryImport("libX11.so.6")]
+    private static partial int XQueryPointer(IntPtr display, nuint window, out nuint root, out nuint child,
+        out int rootX, out int rootY, out int windowX, out int windowY, out uint mask);
+
+    [LibraryImport("libX11.so.6")]
+    private static partial int XTranslateCoordinates(IntPtr display, nuint from, nuint to, int x, int y,
+        out int toX, out int toY, out nuint child);
+
     [LibraryImport("libXi.so.6")]
     private static partial int XIQueryVersion(IntPtr display, ref int major, ref int minor);
 
     [LibraryImport("libXi.so.6")]
     private static partial int XISelectEvents(IntPtr display, nuint window, XIEventMask* masks, int count);
+
+    [LibraryImport("libc", EntryPoint = "poll")]
+    private static partial int PollWait(PollFd* fds, nuint count, int timeoutMilliseconds);
 }
