@@ -10,6 +10,7 @@ public static class KeyHelp
         "Drag further: throw harder; end left or right: aim",
         "Esc or P: pause (settings, levels, quit)",
         "F11: fullscreen",
+        "F8: save a replay (to report a problem)",
         "F1: show or hide these keys",
     };
 
