@@ -20,7 +20,7 @@ internal sealed unsafe class LitShader : IDisposable
 
     public LitShader(bool cutout)
     {
-        Shader = Raylib.LoadShaderFromMemory(ShaderSources.Vertex, ShaderSources.Fragment(cutout));
+        Shader = Raylib.LoadShaderFromMemory(cutout ? ShaderSources.Vertex : ShaderSources.SolidVertex, ShaderSources.Fragment(cutout));
         Shader.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocationAttrib(Shader, "instanceTransform");
         _sunDirection = Raylib.GetShaderLocation(Shader, "sunDirection");
         _sunColor = Raylib.GetShaderLocation(Shader, "sunColor");

@@ -87,8 +87,7 @@ internal sealed partial class SceneRenderer : IDisposable
         _cutout.SetFrame(sunDir, sunColor, settings, _viewPosition);
 
         Collect(world);
-        foreach (var b in _solid) DrawBatch(b);
-        Rlgl.DrawRenderBatchActive();
+        DrawSolids();
         Rlgl.DisableDepthMask();
         CollectShadows(world, settings);
         DrawBatch(_shadowBatch);
@@ -101,6 +100,27 @@ internal sealed partial class SceneRenderer : IDisposable
         Rlgl.EnableDepthMask();
         DrawDebugShapes(engine);
         End3D();
+    }
+
+    /// <summary>Untextured solid batches write alpha 1, so blending would only read every pixel back to keep it as it
+    /// is: they draw without it. Textured ones keep it for the soft edges of their pictures.</summary>
+    private void DrawSolids()
+    {
+        var blending = true;
+        foreach (var b in _solid)
+        {
+            if (b.Count == 0) continue;
+            var blend = b.Key.TextureId != 0;
+            if (blend != blending)
+            {
+                if (blend) Rlgl.EnableColorBlend();
+                else Rlgl.DisableColorBlend();
+                blending = blend;
+            }
+            DrawBatch(b);
+        }
+        Rlgl.DrawRenderBatchActive();
+        if (!blending) Rlgl.EnableColorBlend();
     }
 
     private void Begin3D()
