@@ -22,18 +22,22 @@ public class AimGuideTests
         }
     }
 
-    [Fact]
-    public void The_ring_marks_where_the_item_comes_down_and_fades_after_release()
+    [Theory]
+    [InlineData(0.55f, 0.4f)]
+    [InlineData(0.31f, 0.46f)]
+    [InlineData(0.1f, 0.4f)]
+    [InlineData(0.95f, 0.5f)]
+    public void The_ring_marks_where_the_item_comes_down_and_fades_after_release(float endX, float endY)
     {
         using var run = new GameRun().GameSceneOnly();
         run.Advance(1f).Tap().Advance(0.5f);
-        Drag(run, new Vector2(0.5f, 0.15f), new Vector2(0.55f, 0.4f));
+        Drag(run, new Vector2(0.5f, 0.15f), new Vector2(endX, endY));
         var guide = Guide(run);
         Assert.True(guide.Showing);
         var predicted = guide.LandingPoint;
         Assert.Equal(5f, guide.RingRadius);
 
-        run.Engine.Input.PointerUp(run.Engine.Input.ViewportToScreen(new Vector2(0.55f, 0.4f)));
+        run.Engine.Input.PointerUp(run.Engine.Input.ViewportToScreen(new Vector2(endX, endY)));
         run.Step();
         Assert.True(guide.Showing, "the guide fades rather than vanishing");
         run.Advance(AimGuide.FadeOutTime + 0.1f);
