@@ -33,11 +33,18 @@ public sealed class Npc : Component, IPhysicsStep
     public SceneObject? basketCoverTrigger;
     public NavAgent? agent;
 
-    private readonly List<EnemyStopTrigger> _stopTriggers = new();
+    private readonly List<EnemyStopTrigger> _stopTriggers = new(4);
+    // Two passers-by leaving in one frame can both send this one off, so its start routines come from a pair.
+    private readonly List<StepRoutine> _starts = new(2);
+    private StepFunction? _startStep;
+    private float _startDelay;
+    private WaitForSeconds? _startWait;
     private bool _leftBasket;
 
     protected override void OnFirstFrame()
     {
+        _startStep ??= StartStep;
+        if (_starts.Count == 0) _starts.Add(new StepRoutine(_startStep));
         agent = GetComponent<NavAgent>();
         SetBasketObstacle(false);
         if (basketCoverTrigger.Exists()) basketCoverTrigger.SetActive(false);
@@ -49,10 +56,29 @@ public sealed class Npc : Component, IPhysicsStep
     /// with the barrow. It runs as a sequence of the manager, not of the passer-by.</summary>
     public IEnumerator StartAI(float delay)
     {
-        if (delay > 0f) yield return new WaitForSeconds(delay);
-        else yield return null;
-        while (!GameplayManager.Instance.gameStarted) yield return RoundStartPoll;
-        WalkToLeftBasket();
+        _startDelay = delay;
+        return StepRoutine.Free(_starts, _startStep ??= StartStep, keep: 2).Restart();
+    }
+
+    private object? StartStep(int step, ref int next)
+    {
+        switch (step)
+        {
+            case 0:
+                if (!(_startDelay > 0f)) return null;
+                if (_startWait == null || _startWait.Seconds != _startDelay) _startWait = new WaitForSeconds(_startDelay);
+                return _startWait;
+            case 1:
+                if (!GameplayManager.Instance.gameStarted)
+                {
+                    next = 1;
+                    return RoundStartPoll;
+                }
+                WalkToLeftBasket();
+                return StepRoutine.Done;
+            default:
+                return StepRoutine.Done;
+        }
     }
 
     public void WalkToLeftBasket()

@@ -15,7 +15,7 @@ public sealed class PlayerBooster : Singleton<PlayerBooster>
     public int throwCount = 3;
 
     /// <summary>Booster pickups that have appeared and are not yet collected (a dead enemy drops one only while this is empty).</summary>
-    public List<Booster> boosters = new();
+    public List<Booster> boosters = new(4);
 
     public void AddBooster(Booster b)
     {
@@ -42,9 +42,20 @@ public sealed class PlayerBooster : Singleton<PlayerBooster>
         player.SetBoosterThrows(throwCount);
         if (type == BoosterTypeEnum.HeavyThrow) Hud.Current?.ActiveHeavyBoosterIcon();
         else if (type == BoosterTypeEnum.MultiThrow) Hud.Current?.ActiveMultiBoosterIcon();
-        Engine.Log.Info(string.Format(EnabledLogFormat, type));
+        Engine.Log.Info(EnabledLog(type));
         Audio.SfxManager.Current?.PlayOneShot(Audio.SfxNames.Booster);
     }
+
+    // The log lines of the two boosters, made once.
+    private static readonly string MultiThrowLog = string.Format(System.Globalization.CultureInfo.InvariantCulture, EnabledLogFormat, BoosterTypeEnum.MultiThrow);
+    private static readonly string HeavyThrowLog = string.Format(System.Globalization.CultureInfo.InvariantCulture, EnabledLogFormat, BoosterTypeEnum.HeavyThrow);
+
+    private static string EnabledLog(BoosterTypeEnum type) => type switch
+    {
+        BoosterTypeEnum.MultiThrow => MultiThrowLog,
+        BoosterTypeEnum.HeavyThrow => HeavyThrowLog,
+        _ => string.Format(System.Globalization.CultureInfo.InvariantCulture, EnabledLogFormat, type),
+    };
 
     public void DisableBooster()
     {

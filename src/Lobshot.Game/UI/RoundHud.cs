@@ -35,6 +35,7 @@ public sealed class RoundHud : Component, IFrameUpdate
 
     private int _shownLevel = -1;
     private int _shownLeft = -1;
+    private readonly Kit.CountTexts _leftTexts = new(EnemiesLeftFormat);
     private int _shownThrows = -1;
     private bool _shownBoss;
     private int _seenBlocked;
@@ -69,7 +70,9 @@ public sealed class RoundHud : Component, IFrameUpdate
         {
             _shownLeft = tally.EnemiesLeft;
             _shownBoss = false;
-            txtBar.Value = string.Format(EnemiesLeftFormat, tally.EnemiesLeft);
+            // The round's counts are made once, when its enemies are known (the count only goes down from there).
+            _leftTexts.Prepare(0, tally.EnemiesTotal);
+            txtBar.Value = _leftTexts.Get(tally.EnemiesLeft);
         }
     }
 

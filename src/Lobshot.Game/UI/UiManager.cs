@@ -56,6 +56,7 @@ public sealed partial class UiManager : Singleton<UiManager>, IFrameUpdate, IHud
     {
         // Made by the class-wide accessor rather than the level data: there is no layout to drive.
         if (!startPanel.Exists()) return;
+        _onIconHidden ??= OnIconHidden;
         var events = GameFlowService.Instance.gameEvents;
         events.OnGameStarted.Add(HideTutorial);
         txtStartLevel.Value = string.Format(CultureInfo.InvariantCulture, "Level {0}", SaveData.Instance.GetLevel() + 1);
@@ -88,7 +89,9 @@ public sealed partial class UiManager : Singleton<UiManager>, IFrameUpdate, IHud
     {
         boosterIcon.Transform.LocalScale = Vector3.Zero;
         hudPanel.SetActive(true);
-        txtCollectable.Value = string.Format(CultureInfo.InvariantCulture, "{0}", Player.Instance.PlayerCollectables);
+        // The HUD comes up as the round starts, when its enemies (and so its coins) are known.
+        PrepareCoinTexts();
+        txtCollectable.Value = _coinTexts.Get(Player.Instance.PlayerCollectables);
     }
 
     public void HideHud() => hudPanel.SetActive(false);
@@ -115,9 +118,14 @@ public sealed partial class UiManager : Singleton<UiManager>, IFrameUpdate, IHud
         StartSequence(UpdateEndGameCollectables());
     }
 
+    // Each coin counts twice (when it shows and when it arrives); the room above that is for a boss's coins.
+    private readonly Kit.CountTexts _coinTexts = new("{0}");
+
+    private void PrepareCoinTexts() => _coinTexts.Prepare(0, 4 * Combat.RoundTally.Instance.EnemiesTotal + 64);
+
     public void UpdateCollectableAnimation()
     {
-        txtCollectable.Value = Player.Instance.PlayerCollectables.ToString(CultureInfo.InvariantCulture);
+        txtCollectable.Value = _coinTexts.Get(Player.Instance.PlayerCollectables);
         ShakeScale(txtCollectable.Transform, PulseScale, PulseDuration, Vector3.One);
         ShakeScale(icnCollectible.Transform, PulseScale, PulseDuration, Vector3.One);
         // A coin still flying when the round was won is counted (and saved) after the end panel finished counting:

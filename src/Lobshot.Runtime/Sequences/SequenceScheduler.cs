@@ -11,12 +11,18 @@ namespace Lobshot.Runtime.Sequences;
 public sealed class SequenceScheduler
 {
     private readonly Engine _engine;
-    private readonly List<SequenceState> _running = new();
-    // Sequence data is reused: items, enemies and the aim pose start sequences with every throw and death.
-    private readonly Stack<SequenceState> _spare = new();
+    // Sequence data is reused: items, enemies and the aim pose start sequences with every throw and death. There is
+    // room for a busy fight's sequences from the start, so a new high of them at once allocates nothing either.
+    private const int Room = 64;
+    private readonly List<SequenceState> _running = new(2 * Room);
+    private readonly Stack<SequenceState> _spare = new(2 * Room);
     private bool _hasDone;
 
-    internal SequenceScheduler(Engine engine) => _engine = engine;
+    internal SequenceScheduler(Engine engine)
+    {
+        _engine = engine;
+        for (var i = 0; i < Room; i++) _spare.Push(new SequenceState());
+    }
 
     public int RunningCount
     {

@@ -16,13 +16,19 @@ public sealed class DelayedCallScheduler
     private static readonly ConcurrentDictionary<(Type, string), Action<Component>?> Resolved = new();
 
     private readonly Engine _engine;
-    private readonly List<Entry> _entries = new();
+    // Room for a busy fight's calls from the start (every item in flight has two pending).
+    private const int Room = 64;
+    private readonly List<Entry> _entries = new(2 * Room);
     private long _order;
 
-    internal DelayedCallScheduler(Engine engine) => _engine = engine;
+    internal DelayedCallScheduler(Engine engine)
+    {
+        _engine = engine;
+        for (var i = 0; i < Room; i++) _spare.Push(new Entry());
+    }
 
     // Entries are reused: items schedule their end and their return to the pool with every throw.
-    private readonly Stack<Entry> _spare = new();
+    private readonly Stack<Entry> _spare = new(2 * Room);
 
     private sealed class Entry
     {

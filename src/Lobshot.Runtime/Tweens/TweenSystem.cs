@@ -18,8 +18,15 @@ public sealed partial class TweenSystem : EngineSystem
 
     private const float EndTolerance = 1e-4f;
 
-    private readonly List<TweenState> _active = new();
-    private readonly Stack<TweenState> _pool = new();
+    // Room for a busy fight's tweens from the start, so a new high of tweens at once allocates nothing either.
+    private const int Room = 64;
+    private readonly List<TweenState> _active = new(2 * Room);
+    private readonly Stack<TweenState> _pool = new(2 * Room);
+
+    public TweenSystem()
+    {
+        for (var i = 0; i < Room; i++) _pool.Push(new TweenState { System = this });
+    }
 
     /// <summary>Tweens made and not yet ended.</summary>
     public int ActiveCount

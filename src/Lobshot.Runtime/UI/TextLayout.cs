@@ -5,8 +5,9 @@ internal sealed class TextLayout
 {
     private const float Tolerance = 0.01f;
 
-    private readonly List<string> _lines = new();
-    private readonly List<float> _widths = new();
+    // Room for a few lines from the start: a label first shown mid-round (a flash on the HUD) lays out then.
+    private readonly List<string> _lines = new(4);
+    private readonly List<float> _widths = new(4);
 
     private string? _text;
     private float _size, _width, _height, _minSize;

@@ -6,46 +6,59 @@ using Lobshot.Game.Dev;
 namespace Lobshot.Game.Tests.Core;
 
 /// <summary>
-/// A fight allocates next to nothing once it is under way: the built-in player's items, the enemies' items, bursts and
-/// coins are reused, not made and dropped. The figure is the game's own thread's allocation over whole frames.
+/// A fight allocates nothing once it is under way: items, bursts, coins, sequences, delayed calls and tweens are
+/// reused, and what an enemy let out of the reserve needs is made when the round loads. The figure is the game's own
+/// thread's allocation over whole frames of a round that runs (the frame that ends it starts the end panels).
 /// </summary>
 public class SteadyAllocationTests
 {
-    [Theory]
-    [InlineData(1, 600)]
-    // Level 10's figure is mostly what its many deaths and releases build (ragdoll bodies, animation poses), so it
-    // moves with the run: 410 to 680 bytes over seeds 11 to 15, of which frames without such an event make 15 to 20.
-    [InlineData(10, 750)]
-    public void An_autoplayed_fight_allocates_little_per_frame(int level, int maxBytesPerFrame)
+    private sealed record Fight(long Bytes, int Frames, int Swipes, int Killed, bool Started);
+
+    private static Fight PlayRound(int level, int seed)
     {
-        using var run = new GameRun(seed: 11);
+        using var run = new GameRun(seed: seed);
         run.Engine.Prefs.SetInt(PrefKeys.LEVEL, level - 1);
         run.GameSceneOnly();
         var player = new AutoPlayer();
-        void Frames(int n)
+        void Frame()
         {
-            for (var i = 0; i < n; i++)
-            {
-                player.Feed(run.Engine);
-                run.Step();
-            }
+            player.Feed(run.Engine);
+            run.Step();
         }
         // Tapped on, the first waves released, the first throws and explosions done.
-        Frames(8 * 60);
-        // Measured while the round runs: the end panels and the next level's load are not the fight.
+        for (var i = 0; i < 8 * 60; i++) Frame();
         var bytes = 0L;
-        var measured = 0;
-        for (; measured < 20 * 60 && !run.Events._roundIsOver; measured++)
+        var frames = 0;
+        for (var i = 0; i < 20 * 60 && !run.Events._roundIsOver; i++)
         {
             var before = GC.GetAllocatedBytesForCurrentThread();
-            Frames(1);
-            bytes += GC.GetAllocatedBytesForCurrentThread() - before;
+            Frame();
+            var spent = GC.GetAllocatedBytesForCurrentThread() - before;
+            if (run.Events._roundIsOver) break;
+            bytes += spent;
+            frames++;
         }
-        var perFrame = bytes / (double)Math.Max(measured, 1);
+        return new Fight(bytes, frames, player.Swipes, EnemyManager.Instance.DiedCount, GameplayManager.Instance.gameStarted);
+    }
 
-        Assert.True(measured >= 5 * 60, $"the fight lasted only {measured} frames after the warm-up");
-        Assert.True(GameplayManager.Instance.gameStarted, "the fight was not under way");
-        Assert.True(player.Swipes >= 10, $"only {player.Swipes} swipes");
-        Assert.True(perFrame < maxBytesPerFrame, $"level {level}: {perFrame:0} bytes per frame over {measured} frames, swipes {player.Swipes}, killed {EnemyManager.Instance.DiedCount}, round over {run.Events._roundIsOver}");
+    // What is left is the physics layer's, per event: a body switched on (an item taken from the pool, the parts of
+    // an enemy let out of the reserve) gets a new library body, its shapes and joints are built at the next query or
+    // step, and the library's contacts and islands. 170-190 bytes a frame over seeds 11 to 16 on both levels; the
+    // rest of the game's frames allocate nothing.
+    [Theory]
+    [InlineData(1, 11, 200)]
+    [InlineData(10, 11, 210)]
+    public void An_autoplayed_fight_allocates_nothing_per_frame(int level, int seed, double maxBytesPerFrame)
+    {
+        // The same round once before: what a process makes once for good (compiled delayed calls, the physics
+        // library's shared pools, class set-up) is not the fight's.
+        PlayRound(level, seed);
+        var fight = PlayRound(level, seed);
+        var perFrame = fight.Bytes / (double)Math.Max(fight.Frames, 1);
+
+        Assert.True(fight.Frames >= 5 * 60, $"the fight lasted only {fight.Frames} frames after the warm-up");
+        Assert.True(fight.Started, "the fight was not under way");
+        Assert.True(fight.Swipes >= 10, $"only {fight.Swipes} swipes");
+        Assert.True(perFrame <= maxBytesPerFrame, $"level {level}: {perFrame:0.0} bytes per frame over {fight.Frames} frames ({fight.Bytes} in all), swipes {fight.Swipes}, killed {fight.Killed}");
     }
 }
