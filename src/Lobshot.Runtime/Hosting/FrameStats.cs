@@ -10,6 +10,8 @@ namespace Lobshot.Runtime.Hosting;
 /// with both steps' time; <c>physicsTwoStepFrames</c> says how many did), <c>renderMsMedian</c>, <c>allocBytesPerFrame</c> (every frame after the warm-up, scene loads included),
 /// <c>steadyAllocBytesPerFrame</c> and <c>steadyFrames</c> (only the frames after <see cref="SteadyWarmUpFrames"/> that
 /// belong to no scene load, see <see cref="SceneLoadFrames"/>: what play allocates once everything is built),
+/// <c>steadyWindowAllocBytesPerFrame</c> (of those, the bytes outside the engine's frame: the window's input, drawing
+/// and waiting; when the host tells them apart),
 /// <c>cpuPercent</c> (the whole process's CPU time per second of the recorded frames, 100 for one busy core),
 /// <c>peakWorkingSetMb</c>. Bytes are those allocated on the thread that records, the game's. Recording allocates
 /// nothing after the warm-up.
@@ -34,7 +36,9 @@ public sealed class FrameStats
     private long _allocTotal;
     private int _allocFrames;
     private long _steadyTotal;
+    private long _steadyOutside;
     private int _steadyFrames;
+    private bool _outsideKnown;
     private long _cpuStartStamp;
     private TimeSpan _cpuStart;
 
@@ -56,8 +60,9 @@ public sealed class FrameStats
 
     /// <summary>Records one frame: its full interval and the parts spent updating, in physics and drawing;
     /// <paramref name="sceneLoad"/> when the frame belongs to a scene load (<see cref="SceneLoadFrames"/>). The physics
-    /// time counts only when the frame ran at least one of <paramref name="physicsSteps"/>.</summary>
-    public void Record(double frameMs, double updateMs, double physicsMs, double renderMs, bool sceneLoad = false, int physicsSteps = 1)
+    /// time counts only when the frame ran at least one of <paramref name="physicsSteps"/>. <paramref name="updateBytes"/>
+    /// is the bytes allocated inside the engine's frame, when the host measured them.</summary>
+    public void Record(double frameMs, double updateMs, double physicsMs, double renderMs, bool sceneLoad = false, int physicsSteps = 1, long updateBytes = -1)
     {
         _seen++;
         if (_seen <= WarmUpFrames) return;
@@ -75,6 +80,11 @@ public sealed class FrameStats
             {
                 _steadyTotal += alloc - _lastAlloc;
                 _steadyFrames++;
+                if (updateBytes >= 0)
+                {
+                    _steadyOutside += alloc - _lastAlloc - updateBytes;
+                    _outsideKnown = true;
+                }
             }
         }
         _lastAlloc = alloc;
@@ -116,6 +126,10 @@ public sealed class FrameStats
     /// <summary>Bytes per frame over the frames after <see cref="SteadyWarmUpFrames"/> that load no scene.</summary>
     public double SteadyAllocBytesPerFrame => _steadyFrames > 0 ? _steadyTotal / (double)_steadyFrames : 0;
 
+    /// <summary>The part of <see cref="SteadyAllocBytesPerFrame"/> outside the engine's frame (0 when the host did not
+    /// say what was inside).</summary>
+    public double SteadyWindowAllocBytesPerFrame => _steadyFrames > 0 && _outsideKnown ? _steadyOutside / (double)_steadyFrames : 0;
+
     /// <summary>The frames <see cref="SteadyAllocBytesPerFrame"/> counts.</summary>
     public int SteadyFrames => _steadyFrames;
 
@@ -131,7 +145,8 @@ public sealed class FrameStats
             $"\"physicsMsMedian\":{PhysicsMsMedian:0.###},\"physicsMsP95\":{PhysicsMsP95:0.###},\"physicsTwoStepFrames\":{PhysicsTwoStepFrames}," +
             $"\"renderMsMedian\":{RenderMsMedian:0.###}," +
             $"\"renderMsP95\":{RenderMsP95:0.###},\"allocBytesPerFrame\":{AllocBytesPerFrame:0.#}," +
-            $"\"steadyAllocBytesPerFrame\":{SteadyAllocBytesPerFrame:0.##},\"steadyFrames\":{SteadyFrames},\"cpuPercent\":{CpuPercent:0}," +
+            $"\"steadyAllocBytesPerFrame\":{SteadyAllocBytesPerFrame:0.##},\"steadyWindowAllocBytesPerFrame\":{SteadyWindowAllocBytesPerFrame:0.##}," +
+            $"\"steadyFrames\":{SteadyFrames},\"cpuPercent\":{CpuPercent:0}," +
             $"\"peakWorkingSetMb\":{PeakWorkingSetMb:0.#}");
     }
 

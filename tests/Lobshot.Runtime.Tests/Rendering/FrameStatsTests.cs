@@ -22,7 +22,7 @@ public class FrameStatsTests
         using var doc = JsonDocument.Parse("{" + stats.ToJsonMembers() + "}");
         var names = doc.RootElement.EnumerateObject().Select(p => p.Name).ToArray();
         Assert.Equal(new[] { "frameMsMedian", "frameMsP95", "updateMsMedian", "physicsMsMedian", "physicsMsP95", "physicsTwoStepFrames", "renderMsMedian", "renderMsP95", "allocBytesPerFrame",
-            "steadyAllocBytesPerFrame", "steadyFrames", "cpuPercent", "peakWorkingSetMb" }, names);
+            "steadyAllocBytesPerFrame", "steadyWindowAllocBytesPerFrame", "steadyFrames", "cpuPercent", "peakWorkingSetMb" }, names);
         Assert.True(doc.RootElement.GetProperty("peakWorkingSetMb").GetDouble() > 1);
     }
 
@@ -53,7 +53,7 @@ public class FrameStatsTests
         void Frame(int bytes, bool sceneLoad = false)
         {
             if (bytes > 0) kept.Add(new byte[bytes - 24]); // an array of n - 24 bytes takes n on the heap
-            stats.Record(1, 1, 1, 1, sceneLoad);
+            stats.Record(1, 1, 1, 1, sceneLoad, updateBytes: bytes / 4);
         }
         kept.Capacity = 64; // the list itself must not grow between two frames
 
@@ -63,6 +63,7 @@ public class FrameStatsTests
 
         Assert.Equal(15, stats.SteadyFrames);
         Assert.Equal(5 * 1024 / 15.0, stats.SteadyAllocBytesPerFrame, 6);
+        Assert.Equal(5 * 768 / 15.0, stats.SteadyWindowAllocBytesPerFrame, 6); // a quarter came from inside the engine's frame
         Assert.True(stats.AllocBytesPerFrame > stats.SteadyAllocBytesPerFrame); // the warm-up's last frames and the loads count there
     }
 }
