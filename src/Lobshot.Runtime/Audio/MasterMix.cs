@@ -4,7 +4,7 @@ namespace Lobshot.Runtime.Audio;
 /// The master bus: sums every playing voice into one mono stream and runs it through a limiter, so no pile-up of
 /// sounds can clip. Looping voices wrap sample-exactly (no gap at the seam). Pure arithmetic on the caller's buffers:
 /// the window backend pulls blocks from it for the device on the main thread; tests render it offline.
-/// Allocates nothing once its voice table has grown.
+/// Allocates nothing while at most <see cref="ExpectedVoices"/> play at once.
 /// </summary>
 public sealed class MasterMix
 {
@@ -26,7 +26,10 @@ public sealed class MasterMix
         public bool Done;
     }
 
-    private readonly List<Voice> _voices = new();
+    /// <summary>Voices the bus makes room for up front, so sounds piling up in a fight never grow its lists.</summary>
+    public const int ExpectedVoices = 64;
+
+    private readonly List<Voice> _voices = new(ExpectedVoices);
     private readonly float[] _delay = new float[LookAhead];
     private readonly float[] _ahead = new float[LookAhead];
     private int _delayAt;

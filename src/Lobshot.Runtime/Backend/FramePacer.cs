@@ -6,9 +6,9 @@ namespace Lobshot.Runtime.Backend;
 /// <summary>
 /// Holds the frame rate by sleeping until just before the next frame is due and spinning only the last
 /// <see cref="SpinSeconds"/>: the idle game leaves the CPU idle. On Linux the sleep is the system's nanosecond
-/// sleep (wakes within about 0.1 ms); elsewhere whole-millisecond sleeps do the bulk of the wait.
+/// sleep (wakes within about 0.1 ms); elsewhere whole-millisecond sleeps do the bulk of the wait. Allocates nothing.
 /// </summary>
-internal static partial class FramePacer
+internal static unsafe class FramePacer
 {
     /// <summary>The last stretch of each wait, spent spinning so the frame starts on time.</summary>
     public const double SpinSeconds = 0.0003;
@@ -16,7 +16,9 @@ internal static partial class FramePacer
     /// <summary>How late a sleep may wake, kept in hand before the spin.</summary>
     private const double WakeSlack = 0.0002;
 
-    private static bool _nanosleepMissing = !OperatingSystem.IsLinux();
+    // Looked up once by hand: a declared import allocated on the game's thread each time it was bound, at its first
+    // call and again once the frame loop had been recompiled.
+    private static readonly delegate* unmanaged<TimeSpec*, IntPtr, int> Nanosleep = FindNanosleep();
 
     /// <summary>Returns once <paramref name="seconds"/> have passed since <paramref name="start"/> (a stopwatch timestamp).</summary>
     public static void WaitUntil(long start, double seconds)
@@ -37,18 +39,11 @@ internal static partial class FramePacer
 
     private static void Sleep(double seconds)
     {
-        if (!_nanosleepMissing)
+        if (Nanosleep != null)
         {
             var ts = new TimeSpec { Seconds = (long)seconds, Nanoseconds = (long)((seconds - Math.Floor(seconds)) * 1e9) };
-            try
-            {
-                nanosleep(ref ts, IntPtr.Zero);
-                return;
-            }
-            catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
-            {
-                _nanosleepMissing = true;
-            }
+            Nanosleep(&ts, IntPtr.Zero);
+            return;
         }
         var ms = (int)(seconds * 1000);
         if (ms >= 1) Thread.Sleep(ms);
@@ -62,6 +57,12 @@ internal static partial class FramePacer
         public long Nanoseconds;
     }
 
-    [LibraryImport("libc", EntryPoint = "nanosleep")]
-    private static partial int nanosleep(ref TimeSpec request, IntPtr remaining);
+    private static delegate* unmanaged<TimeSpec*, IntPtr, int> FindNanosleep()
+    {
+        if (!OperatingSystem.IsLinux()) return null;
+        foreach (var name in new[] { "libc.so.6", "libc" })
+            if (NativeLibrary.TryLoad(name, out var libc) && NativeLibrary.TryGetExport(libc, "nanosleep", out var address))
+                return (delegate* unmanaged<TimeSpec*, IntPtr, int>)address;
+        return null;
+    }
 }

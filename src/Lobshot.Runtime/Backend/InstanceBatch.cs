@@ -21,6 +21,12 @@ internal sealed class InstanceBatch
     public Matrix4x4[] Instances = new Matrix4x4[16];
     public int Count;
 
+    /// <summary>Makes room for <paramref name="count"/> instances ahead, so that many never grow the buffer in a frame.</summary>
+    public void Reserve(int count)
+    {
+        if (Instances.Length < count) Array.Resize(ref Instances, count);
+    }
+
     /// <summary>Adds a world matrix with its colour packed into the unused bottom row (see the shader).</summary>
     public void Add(in Matrix4x4 world, Mathematics.Color color)
     {

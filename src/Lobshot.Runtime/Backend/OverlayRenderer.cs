@@ -10,13 +10,12 @@ namespace Lobshot.Runtime.Backend;
 /// debug GUI, and the frame figures while the debug view is on. The runtime's UI lists count y from the bottom;
 /// <see cref="UiRenderer"/> flips them.
 /// </summary>
-internal sealed class OverlayRenderer : IDisposable
+internal sealed unsafe class OverlayRenderer : IDisposable
 {
     private readonly FontCache _fonts;
     private readonly UiRenderer _ui;
     private readonly RaylibTextMeasurer _measurer;
-    private int _shownFps = -1;
-    private string _fpsText = "";
+    private readonly Utf8Text _utf8 = new();
 
     /// <summary>World canvases and screen canvases are drawn (both, except in a benchmark's cost split).</summary>
     internal bool DrawWorld { get; set; } = true;
@@ -53,8 +52,13 @@ internal sealed class OverlayRenderer : IDisposable
 
     private void DrawNotice(Hosting.ScreenNotice notice, int width, int height)
     {
+        fixed (byte* utf8 = _utf8.Encode(notice.Text)) DrawNotice((sbyte*)utf8, notice.Opacity, width, height);
+    }
+
+    private void DrawNotice(sbyte* line, float opacity, int width, int height)
+    {
         var size = Math.Clamp(height / 40f, 14f, 40f);
-        var text = System.Numerics.Vector2.Zero with { X = Raylib.MeasureTextEx(_fonts.Font, notice.Text, size, 0).X };
+        var text = System.Numerics.Vector2.Zero with { X = Raylib.MeasureTextEx(_fonts.Font, line, size, 0).X };
         if (text.X > width * 0.9f)
         {
             // A long file name on a narrow window: a smaller line rather than one cut at the edges.
@@ -65,22 +69,20 @@ internal sealed class OverlayRenderer : IDisposable
         var x = (width - text.X) / 2f;
         // Along the bottom edge: at the top it would cover the HUD's coins and level for as long as it shows.
         var y = height - size * 2.2f;
-        var alpha = (byte)(notice.Opacity * 255);
+        var alpha = (byte)(opacity * 255);
         Raylib.DrawRectangleRounded(new Rectangle(x - pad, y - pad * 0.6f, text.X + 2 * pad, size + pad * 1.2f), 0.4f, 6,
             new Color((byte)20, (byte)24, (byte)32, (byte)(alpha * 0.8f)));
-        Raylib.DrawTextEx(_fonts.Font, notice.Text, new System.Numerics.Vector2(x, y), size, 0, new Color((byte)255, (byte)255, (byte)255, alpha));
+        Raylib.DrawTextEx(_fonts.Font, line, new System.Numerics.Vector2(x, y), size, 0, new Color((byte)255, (byte)255, (byte)255, alpha));
     }
 
     private void DrawFrameFigures(int width)
     {
-        var fps = Raylib.GetFPS();
-        if (fps != _shownFps)
-        {
-            _shownFps = fps;
-            _fpsText = $"{fps} fps";
-        }
+        // Written straight into a buffer of its own: the figure changes every second or so.
+        var text = stackalloc byte[32];
+        System.Text.Unicode.Utf8.TryWrite(new Span<byte>(text, 31), $"{Raylib.GetFPS()} fps", out var written);
+        text[written] = 0;
         Raylib.DrawRectangle(width - 112, 8, 104, 30, new Color(0, 0, 0, 150));
-        Raylib.DrawTextEx(_fonts.Font, _fpsText, new System.Numerics.Vector2(width - 104, 12), 22, 0, Color.White);
+        Raylib.DrawTextEx(_fonts.Font, (sbyte*)text, new System.Numerics.Vector2(width - 104, 12), 22, 0, Color.White);
     }
 
     public void Dispose() { }

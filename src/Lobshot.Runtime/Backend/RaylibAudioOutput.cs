@@ -22,7 +22,7 @@ internal sealed unsafe class RaylibAudioOutput : IAudioOutput, IDisposable
     private readonly MasterMix _mix = new(SampleRate);
     private readonly float[] _block = new float[BufferFrames];
     private readonly short[] _pcm = new short[BufferFrames];
-    private readonly Dictionary<int, int> _clipRates = new();
+    private readonly Dictionary<int, int> _clipRates = new(MasterMix.ExpectedVoices);
     private AudioStream _stream;
     private readonly Logging.Logger _log;
     private bool _paused;

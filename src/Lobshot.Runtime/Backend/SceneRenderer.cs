@@ -45,6 +45,7 @@ internal sealed partial class SceneRenderer : IDisposable
         if (!_opaque.IsValid || !_cutout.IsValid) throw new InvalidOperationException("The lit shader failed to compile.");
         _shadowTexture = MakeShadowTexture();
         _shadowBatch = new InstanceBatch(new BatchKey(-1, 0, -1, true, Vector3.Zero, true), _meshes.Get(_shadowQuad)[0], 2) { Texture = _shadowTexture };
+        MakeEffectBatches();
     }
 
     /// <summary>Triangles submitted in the last frame (the figure that bounds software GL).</summary>
@@ -184,14 +185,21 @@ internal sealed partial class SceneRenderer : IDisposable
                 var mat = r.MaterialFor(s);
                 var color = mat?.Color ?? Mathematics.Color.White;
                 var tex = mat?.MainTexture;
-                var e = mat?.Emission ?? Mathematics.Color.Black;
-                var key = new BatchKey(mesh.Id, s, tex?.Id ?? 0, mat?.Unlit ?? false, new Vector3(e.R, e.G, e.B), color.A < 0.999f);
-                var batch = GetBatch(key, parts[s], mesh.LocalBounds.Size.X < SmallMeshSize && mesh.LocalBounds.Size.Y < SmallMeshSize && mesh.LocalBounds.Size.Z < SmallMeshSize);
+                var batch = GetBatch(KeyFor(mesh, s, mat, color.A < 0.999f), parts[s], IsSmall(mesh));
                 batch.Texture = _textures.Get(tex);
                 batch.Add(m, color);
             }
         }
     }
+
+    private static BatchKey KeyFor(Mesh mesh, int subMesh, Rendering.Material? mat, bool transparent)
+    {
+        var e = mat?.Emission ?? Mathematics.Color.Black;
+        return new BatchKey(mesh.Id, subMesh, mat?.MainTexture?.Id ?? 0, mat?.Unlit ?? false, new Vector3(e.R, e.G, e.B), transparent);
+    }
+
+    private static bool IsSmall(Mesh mesh) =>
+        mesh.LocalBounds.Size.X < SmallMeshSize && mesh.LocalBounds.Size.Y < SmallMeshSize && mesh.LocalBounds.Size.Z < SmallMeshSize;
 
     private InstanceBatch GetBatch(in BatchKey key, Raylib_cs.Mesh part, bool small = false)
     {

@@ -10,13 +10,14 @@ namespace Lobshot.Runtime.Backend;
 /// from the top, so every point is flipped here; ring angles change sign with it. Textures are the named
 /// ones of <see cref="RenderAssets"/>. Allocates nothing.
 /// </summary>
-internal sealed class UiRenderer
+internal sealed unsafe class UiRenderer
 {
     private const int CircleSegments = 36;
     private const int CornerSegments = 6;
 
     private readonly FontCache _fonts;
     private readonly GpuTextureCache _textures;
+    private readonly Utf8Text _utf8 = new();
     private bool _scissor;
     private UiRect _scissorRect;
 
@@ -140,19 +141,23 @@ internal sealed class UiRenderer
         if (string.IsNullOrEmpty(c.Text) || c.FontSize <= 0) return;
         var topLeft = new Vector2(c.Rect.X, h - (c.Rect.Y + c.Rect.Height));
         var font = _fonts.Font;
-        if (c.Thickness > 0 && c.OutlineColor.A > 0)
+        fixed (byte* utf8 = _utf8.Encode(c.Text))
         {
-            var rim = RaylibConvert.ToRl(c.OutlineColor);
-            // Four diagonal copies read as an outline at these widths and cost half of eight: text is the dearest
-            // thing the interface draws under software rendering.
-            var t = c.Thickness * 0.8f;
-            for (var k = 0; k < 4; k++)
+            var text = (sbyte*)utf8;
+            if (c.Thickness > 0 && c.OutlineColor.A > 0)
             {
-                var d = new Vector2((k & 1) == 0 ? -t : t, (k & 2) == 0 ? -t : t);
-                Raylib.DrawTextEx(font, c.Text, topLeft + d, c.FontSize, 0, rim);
+                var rim = RaylibConvert.ToRl(c.OutlineColor);
+                // Four diagonal copies read as an outline at these widths and cost half of eight: text is the dearest
+                // thing the interface draws under software rendering.
+                var t = c.Thickness * 0.8f;
+                for (var k = 0; k < 4; k++)
+                {
+                    var d = new Vector2((k & 1) == 0 ? -t : t, (k & 2) == 0 ? -t : t);
+                    Raylib.DrawTextEx(font, text, topLeft + d, c.FontSize, 0, rim);
+                }
             }
+            if (color.A > 0) Raylib.DrawTextEx(font, text, topLeft, c.FontSize, 0, color);
         }
-        if (color.A > 0) Raylib.DrawTextEx(font, c.Text, topLeft, c.FontSize, 0, color);
     }
 
     private static float Roundness(UiRect r, float radius)

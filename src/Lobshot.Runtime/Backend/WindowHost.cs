@@ -31,6 +31,7 @@ public sealed partial class WindowHost : IFrameHost, IDisposable
     private RaylibAudioOutput? _audio;
     private bool _open;
     private bool _focusedOnce;
+    private bool _scenePrepared;
 
     private WindowHost(Engine engine, WindowOptions options)
     {
@@ -88,6 +89,7 @@ public sealed partial class WindowHost : IFrameHost, IDisposable
         Raylib.SetWindowMinSize(MinWidth, MinHeight);
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetTargetFPS(0); // the loop paces itself so the figures can tell drawing from waiting
+        NativeBinding.BindAll();
         _nativeOpen = true;
         return null;
     }
@@ -148,6 +150,7 @@ public sealed partial class WindowHost : IFrameHost, IDisposable
         RestoreWindow();
         _textures = new GpuTextureCache();
         _scene = new SceneRenderer(_textures, _engine.Log);
+        _engine.Scenes.Loaded += _ => _scenePrepared = false;
         _fonts = new FontCache();
         _overlay = new OverlayRenderer(_fonts, _textures);
         if (!_options.NoAudio) _audio = RaylibAudioOutput.TryOpen(_engine);
@@ -188,7 +191,9 @@ public sealed partial class WindowHost : IFrameHost, IDisposable
             _overlay!.Attach(_engine);
 
             var updateStart = Stopwatch.GetTimestamp();
+            var bytesBefore = GC.GetAllocatedBytesForCurrentThread();
             _engine.Frame(dt);
+            var updateBytes = GC.GetAllocatedBytesForCurrentThread() - bytesBefore;
             SimSeconds += dt;
             var updateMs = Stopwatch.GetElapsedTime(updateStart).TotalMilliseconds;
             _audio?.Update();
@@ -206,7 +211,7 @@ public sealed partial class WindowHost : IFrameHost, IDisposable
 
             if ((shown && Frames >= screenshotFrame && screenshotFrame > 0) || Frames >= lastFrame) break;
             WaitForNextFrame(frameStart);
-            Stats?.Record(Stopwatch.GetElapsedTime(frameStart).TotalMilliseconds, updateMs, _engine.LastPhysicsMs, renderMs, sceneLoad, _engine.LastPhysicsSteps);
+            Stats?.Record(Stopwatch.GetElapsedTime(frameStart).TotalMilliseconds, updateMs, _engine.LastPhysicsMs, renderMs, sceneLoad, _engine.LastPhysicsSteps, updateBytes);
         }
     }
 
@@ -218,6 +223,11 @@ public sealed partial class WindowHost : IFrameHost, IDisposable
         SceneScale = scale;
         if (scale < 1f) _scaledFrames++;
         Raylib.BeginDrawing();
+        if (!_scenePrepared)
+        {
+            _scene!.Prepare(_engine);
+            _scenePrepared = true;
+        }
         if (scale >= 1f) _scene!.Draw(_engine, w, h);
         else DrawSceneScaled(w, h, scale);
         _overlay!.Draw(_engine, w, h);

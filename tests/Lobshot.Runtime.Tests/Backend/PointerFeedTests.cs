@@ -88,4 +88,32 @@ public class PointerFeedTests
         var count = at[0].TrimEnd('D');
         return new ButtonCount(true, int.Parse(count), at[0].EndsWith('D'), at.Length > 1 ? Point(at[1]) : null);
     }
+
+    [Fact]
+    public void Feeding_the_pointer_allocates_nothing_once_warm()
+    {
+        var input = new InputState();
+        var feed = new PointerFeed();
+        var readings = new[]
+        {
+            new PointerReading(new Vector2(10, 10), true, false, true, new ButtonCount(true, 1, true, new Vector2(9, 9))),
+            new PointerReading(new Vector2(12, 14), false, false, true, new ButtonCount(true, 1, true, new Vector2(9, 9))),
+            new PointerReading(new Vector2(12, 14), false, true, false, new ButtonCount(true, 1, false, new Vector2(9, 9))),
+            new PointerReading(new Vector2(20, 20), false, false, false, new ButtonCount(true, 2, false, new Vector2(18, 19))), // a quick flick
+            new PointerReading(new Vector2(20, 20), false, false, false, new ButtonCount(true, 2, false, new Vector2(18, 19))),
+        };
+        void Frames(int n)
+        {
+            for (var i = 0; i < n; i++)
+            {
+                feed.Apply(input, readings[i % readings.Length]);
+                input.EndFrame();
+            }
+        }
+
+        Frames(100);
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        Frames(1000);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
 }
