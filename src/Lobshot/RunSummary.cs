@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Text;
 using System.Text.Json;
 using Lobshot.Runtime.Hosting;
@@ -45,19 +46,24 @@ public sealed class RunSummary
     public string Build(IFrameHost host, string? extraMembers = null)
     {
         host.Engine.MakeCurrent();
-        using var buffer = new MemoryStream();
+        // One buffer and writer for all the fields: the window builds this line at every round's end.
+        var buffer = new ArrayBufferWriter<byte>(1024);
+        var part = new ArrayBufferWriter<byte>(256);
         using (var w = new Utf8JsonWriter(buffer))
+        using (var pw = new Utf8JsonWriter(part))
         {
             w.WriteStartObject();
             foreach (var (name, write) in _fields)
             {
                 w.WritePropertyName(name);
                 // A field is written whole or as null: build it apart so a failure leaves no half value behind.
-                using var part = new MemoryStream();
+                part.ResetWrittenCount();
+                pw.Reset(part);
                 try
                 {
-                    using (var pw = new Utf8JsonWriter(part)) write(pw, host);
-                    w.WriteRawValue(part.ToArray(), skipInputValidation: false);
+                    write(pw, host);
+                    pw.Flush();
+                    w.WriteRawValue(part.WrittenSpan, skipInputValidation: false);
                 }
                 catch (Exception ex) when (ex is not OutOfMemoryException)
                 {
@@ -67,7 +73,7 @@ public sealed class RunSummary
             }
             w.WriteEndObject();
         }
-        var json = Encoding.UTF8.GetString(buffer.ToArray());
+        var json = Encoding.UTF8.GetString(buffer.WrittenSpan);
         return string.IsNullOrEmpty(extraMembers) ? json : json[..^1] + "," + extraMembers + "}";
     }
 }

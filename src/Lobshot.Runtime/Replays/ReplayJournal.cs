@@ -37,15 +37,15 @@ public sealed class ReplayJournal : IInputRecorder
         if (_engine.Input.Recorder == this) _engine.Input.Recorder = null;
     }
 
-    /// <summary>The body so far, with the frame run still being counted written out (the journal goes on).</summary>
-    public byte[] Snapshot()
+    /// <summary>The body so far, with the frame run still being counted written out (the journal goes on). The lines
+    /// are shared, not copied: a whole session's input would otherwise be copied on the game's thread at each save.
+    /// Safe because the journal only appends, and a buffer that grows moves to a new array and leaves the old one
+    /// as it was.</summary>
+    public ReplayBody Snapshot()
     {
         var tail = new ArrayBufferWriter<byte>(64);
         if (_runLength > 0) WriteRun(tail, _runLength, _runDelta);
-        var result = new byte[_body.WrittenCount + tail.WrittenCount];
-        _body.WrittenSpan.CopyTo(result);
-        tail.WrittenSpan.CopyTo(result.AsSpan(_body.WrittenCount));
-        return result;
+        return new ReplayBody(_body.WrittenMemory, tail.WrittenMemory);
     }
 
     public void PointerDown(Vector2 screen) => Event("d"u8, screen);

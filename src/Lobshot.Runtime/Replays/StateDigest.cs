@@ -14,6 +14,8 @@ namespace Lobshot.Runtime.Replays;
 /// </summary>
 public static class StateDigest
 {
+    private const int NameBytes = 256;
+
     public static string Compute(Engine engine)
     {
         using var hash = IncrementalHash.CreateHash(HashAlgorithmName.SHA256);
@@ -24,7 +26,10 @@ public static class StateDigest
     private static void Add(IncrementalHash hash, Transform t)
     {
         var o = t.SceneObject;
-        hash.AppendData(Encoding.UTF8.GetBytes(o.Name));
+        // Names are hashed as UTF-8 without a new array for each of the thousands of objects a level holds.
+        Span<byte> name = stackalloc byte[NameBytes];
+        if (Encoding.UTF8.GetMaxByteCount(o.Name.Length) <= NameBytes) hash.AppendData(name[..Encoding.UTF8.GetBytes(o.Name, name)]);
+        else hash.AppendData(Encoding.UTF8.GetBytes(o.Name));
         Span<byte> bytes = stackalloc byte[1 + 7 * 4];
         bytes[0] = o.ActiveSelf ? (byte)1 : (byte)0;
         var p = t.Position;

@@ -26,6 +26,8 @@ public sealed class RoundRecorder
     private readonly List<Task> _writes = new();
     // Written by the worker that saves a file, read on the main thread: the log is not the worker's to use.
     private readonly System.Collections.Concurrent.ConcurrentQueue<string> _problems = new();
+    // Made once: each save reads the run's fields through it.
+    private readonly RunSummary _summary = RunSummary.CreateDefault();
     private ReplayHeader _header;
     private bool _roundSaved;
     private int _exceptionsAtRoundStart;
@@ -118,12 +120,12 @@ public sealed class RoundRecorder
     {
         var header = _header;
         var body = _journal.Snapshot();
-        var end = new ReplayEnd(_journal.Frames, RunSummary.CreateDefault().Build(_host), StateDigest.Compute(_engine));
+        var end = new ReplayEnd(_journal.Frames, _summary.Build(_host), StateDigest.Compute(_engine));
         var task = Task.Run(() =>
         {
             try
             {
-                write(ReplayFile.Write(header with { LevelDataDigest = _levelDataDigest.Value }, body, end));
+                write(ReplayFile.Write(header with { LevelDataDigest = _levelDataDigest.Value }, body.ToArray(), end));
             }
             catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
             {
