@@ -31,6 +31,7 @@ public static class WindowSettings
             Width = sized ? w : options.Width,
             Height = sized ? h : options.Height,
             SizeFromSettings = sized,
+            SizeIsDefault = !sized,
             Position = position,
             Fullscreen = prefs.GetInt(PrefKeys.FULLSCREEN, 0) == 1,
         };

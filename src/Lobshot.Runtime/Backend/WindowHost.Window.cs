@@ -23,11 +23,18 @@ public sealed partial class WindowHost
             SetIcon(icon, _options.IconSize);
         var monitor = Raylib.GetCurrentMonitor();
         var (mw, mh) = (Raylib.GetMonitorWidth(monitor), Raylib.GetMonitorHeight(monitor));
-        if (_options.SizeFromSettings && mw > 0 && mh > 0 && (_options.Width > mw || _options.Height > mh))
+        if (mw > 0 && mh > 0)
         {
-            _engine.Log.Warning($"The stored window size {_options.Width}x{_options.Height} does not fit the screen ({mw}x{mh}); using the default.");
-            var scale = Math.Min(1f, Math.Min(mw * 0.9f / WindowOptions.DefaultWidth, mh * 0.9f / WindowOptions.DefaultHeight));
-            Raylib.SetWindowSize(Math.Max(MinWidth, (int)(WindowOptions.DefaultWidth * scale)), Math.Max(MinHeight, (int)(WindowOptions.DefaultHeight * scale)));
+            var fitted = WindowOptions.DefaultSizeFor(mw, mh);
+            if (_options.SizeFromSettings && (_options.Width > mw || _options.Height > mh))
+            {
+                _engine.Log.Warning($"The stored window size {_options.Width}x{_options.Height} does not fit the screen ({mw}x{mh}); using the default.");
+                FitWindow(monitor, fitted);
+            }
+            else if (_options.SizeIsDefault && fitted != (_options.Width, _options.Height))
+            {
+                FitWindow(monitor, fitted);
+            }
         }
         if (_options.Position is { } p)
         {
@@ -40,6 +47,17 @@ public sealed partial class WindowHost
         control.Fullscreen = _options.Fullscreen;
         SyncWindow(control);
         control.Report(_fullscreen, _windowed, raise: false);
+    }
+
+    /// <summary>Gives the window a size that fits the monitor and, unless a place was stored, centres it there (it
+    /// was placed for its first, larger size).</summary>
+    private void FitWindow(int monitor, (int Width, int Height) size)
+    {
+        Raylib.SetWindowSize(size.Width, size.Height);
+        if (_options.Position != null) return;
+        var at = Raylib.GetMonitorPosition(monitor);
+        var (mw, mh) = (Raylib.GetMonitorWidth(monitor), Raylib.GetMonitorHeight(monitor));
+        Raylib.SetWindowPosition((int)at.X + (mw - size.Width) / 2, (int)at.Y + (mh - size.Height) / 2);
     }
 
     private static (int Width, int Height, int X, int Y) Current()

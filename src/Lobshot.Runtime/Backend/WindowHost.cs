@@ -18,8 +18,8 @@ public sealed partial class WindowHost : IFrameHost, IDisposable
     /// <summary>The process's exit code when no window can be opened.</summary>
     public const int NoWindowExitCode = 4;
 
-    private const int MinWidth = 270;
-    private const int MinHeight = 480;
+    private const int MinWidth = WindowOptions.MinWidth;
+    private const int MinHeight = WindowOptions.MinHeight;
 
     private readonly Engine _engine;
     private readonly WindowOptions _options;

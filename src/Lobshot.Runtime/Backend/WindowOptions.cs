@@ -8,11 +8,30 @@ public sealed record WindowOptions
     public const int DefaultWidth = 540;
     public const int DefaultHeight = 960;
 
+    /// <summary>The smallest window the player can make: below it the interface no longer fits.</summary>
+    public const int MinWidth = 270;
+    public const int MinHeight = 480;
+
+    /// <summary>Share of the screen the default window may take, leaving room for a title bar and a task bar.</summary>
+    public const float ScreenShare = 0.9f;
+
     public int Width { get; init; } = DefaultWidth;
     public int Height { get; init; } = DefaultHeight;
 
     /// <summary>The size was stored by an earlier run: it falls back to the default when it does not fit the screen.</summary>
     public bool SizeFromSettings { get; init; }
+
+    /// <summary>The size was neither given nor stored: the default, made smaller on a screen it does not fit (a
+    /// laptop's 768 rows would cut off the bottom of a 960-row window, where the throws start).</summary>
+    public bool SizeIsDefault { get; init; }
+
+    /// <summary>The default size in the same upright shape, shrunk to <see cref="ScreenShare"/> of a screen that is
+    /// too small for it, and never below the smallest window.</summary>
+    public static (int Width, int Height) DefaultSizeFor(int screenWidth, int screenHeight)
+    {
+        var scale = Math.Min(1f, Math.Min(screenWidth * ScreenShare / DefaultWidth, screenHeight * ScreenShare / DefaultHeight));
+        return (Math.Max(MinWidth, (int)(DefaultWidth * scale)), Math.Max(MinHeight, (int)(DefaultHeight * scale)));
+    }
 
     /// <summary>Where the window's top-left corner goes; ignored (the system places it) when off every monitor.</summary>
     public (int X, int Y)? Position { get; init; }
