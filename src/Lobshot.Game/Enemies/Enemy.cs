@@ -83,6 +83,7 @@ public sealed partial class Enemy : Component, IPhysicsStep, ICollisionEnterHand
         if (glasses.Exists()) _ = glasses.Material;
         face?.PrepareAhead();
         if (collectible.Exists()) collectible.GetComponent<Collectible>()?.PrepareAhead();
+        if (booster.Exists()) booster.GetComponent<Booster>()?.PrepareAhead();
         // The part lists are filled at the first frame and at the death; here they get the room for every part (an
         // enemy in reserve is inactive, so its parts are counted inactive ones included).
         SizeFor(rd_colliders);

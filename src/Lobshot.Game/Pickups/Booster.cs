@@ -39,6 +39,9 @@ public sealed class Booster : Component, IFrameUpdate, ITriggerEnterHandler
 
     private Action? _shown;
 
+    /// <summary>Makes the booster's handler now: it is first shown by a death, mid-fight.</summary>
+    public void PrepareAhead() => _shown ??= Shown;
+
     protected override void OnFirstFrame()
     {
         // A lost registration only means the next death may drop a second booster.
