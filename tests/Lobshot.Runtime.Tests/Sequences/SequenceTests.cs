@@ -217,4 +217,46 @@ public class SequenceTests
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
         Assert.Equal(44, q.Calls);
     }
+
+    [Fact]
+    public void A_step_routine_polls_restarts_from_its_own_step_and_runs_each_step_once_per_run()
+    {
+        using var t = new TestEngine();
+        var q = t.Engine.CreateObject("q").AddComponent<Quiet>();
+        var log = new List<string>();
+        var open = false;
+        var again = true;
+        StepRoutine? routine = null;
+        object? Step(int step, ref int next)
+        {
+            log.Add($"step{step}");
+            switch (step)
+            {
+                case 0:
+                    if (!open) { next = 0; return null; } // a poll: the same step next frame
+                    return null;
+                case 1:
+                    if (again)
+                    {
+                        // Begun again from inside: this run ends here, the new one carries on from step 0.
+                        again = false;
+                        q.StartSequence(routine!.Restart());
+                        return null;
+                    }
+                    return StepRoutine.Done;
+                default:
+                    return StepRoutine.Done;
+            }
+        }
+        routine = new StepRoutine(Step);
+        var first = q.StartSequence(routine.Restart());
+        t.Frames(3);
+        Assert.Equal(new[] { "step0", "step0", "step0", "step0" }, log);
+        open = true;
+        t.Frames(4);
+        Assert.True(first.IsDone);
+        Assert.False(routine.IsRunning);
+        // The first run: its poll, then step 1 that began it again; the second: step 0 at once, step 1 to the end.
+        Assert.Equal(new[] { "step0", "step0", "step0", "step0", "step0", "step1", "step0", "step1" }, log);
+    }
 }
