@@ -37,6 +37,7 @@ public static class GameLauncher
 
         // The sounds are made by code: started at once on other cores, they are ready when the level data names them.
         Lobshot.Game.Audio.SfxClips.PrepareInBackground();
+        Lobshot.Runtime.Physics.PhysicsWarmUp.Run();
         LevelData? data = null;
         try
         {

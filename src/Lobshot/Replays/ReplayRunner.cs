@@ -31,6 +31,8 @@ public static class ReplayRunner
             Console.Error.WriteLine($"lobshot: cannot replay {options.ReplayPath}: {ex.Message}.");
             return Program.ExitLevelData;
         }
+        // As the recorded run did, so that the physics library's objects are numbered alike.
+        Lobshot.Runtime.Physics.PhysicsWarmUp.Run();
         var header = recording.Header;
         if (header.GameVersion != GameVersion.Current)
         {
