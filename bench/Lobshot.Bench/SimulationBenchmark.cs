@@ -73,6 +73,10 @@ public sealed class SimulationBenchmark : IBenchmark
     private sealed record Result(bool Autoplay, int Enemies, Timing Timing, int Killed, int Swipes, double AllocPerFrame, int Exceptions, double AliveAverage,
         Timing Physics, int Teleports);
 
+    // Its own frame on the stack, so an allocation trace can keep the timed frames apart from loads and warm-ups.
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    private static void TimedFrame(Engine engine) => engine.Frame(FrameTime);
+
     private static Result RunOnce(LevelData data, float seconds, int? enemies, bool autoplay)
     {
         EnemyManager.EnemyCountOverride = enemies;
@@ -112,7 +116,7 @@ public sealed class SimulationBenchmark : IBenchmark
                 var start = Stopwatch.GetTimestamp();
                 var stepsBefore = engine.Time.PhysicsStepCount;
                 Feed();
-                engine.Frame(FrameTime);
+                TimedFrame(engine);
                 timing.Add(Stopwatch.GetElapsedTime(start).TotalMilliseconds);
                 if (engine.Time.PhysicsStepCount != stepsBefore) physicsTiming.Add(engine.LastPhysicsMs);
                 foreach (var e in manager.EnemyList)

@@ -66,6 +66,10 @@ public sealed partial class EnemyManager
             EnemyList[i].SceneObject.SetActive(false);
         }
         foreach (var enemy in EnemyList) enemy.PrepareAhead();
+        // Enemies hold and throw items from the pool; in a street nobody thins out, about one in two has one out at
+        // once (37 of 75 on level 10, 161 of 300), so that many are made now rather than mid-fight.
+        if (EnemyList.Count > 0 && EnemyList[0].throwablePrefab is { } item)
+            Engine.GetSystem<Lobshot.Runtime.Pooling.ObjectPool>().Prewarm(item, EnemyList.Count / 2 + 4);
         // Every enemy puts its round-end handler on the round's lists when it starts (reserved ones mid-fight), and
         // its coin one more when it shows.
         var events = GameFlowService.Instance.gameEvents;

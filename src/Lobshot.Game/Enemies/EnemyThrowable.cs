@@ -7,6 +7,7 @@ using Lobshot.Runtime.Physics;
 using Lobshot.Runtime.Pooling;
 using Lobshot.Runtime.Rendering;
 using Lobshot.Runtime.Scenes;
+using Lobshot.Runtime.Sequences;
 using Lobshot.Runtime.Tweens;
 
 namespace Lobshot.Game.Enemies;
@@ -62,6 +63,7 @@ public sealed class EnemyThrowable : Component, IFrameUpdate, ICollisionEnterHan
 
     protected override void OnCreate()
     {
+        _flight ??= new StepRoutine(FlightStep);
         _name = SceneObject.Name;
         _scale = Transform.LocalScale;
         var body = GetComponent<RigidBody>();
@@ -181,20 +183,32 @@ public sealed class EnemyThrowable : Component, IFrameUpdate, ICollisionEnterHan
         StartSequence(MoveCurve(Transform, Transform.Position, playerPos, ArcHeight, FlightSeconds, ac));
     }
 
+    // The flight is kept with the item and started again for each of its lives.
+    private StepRoutine? _flight;
+    private Transform? _flightMover;
+    private Vector3 _flightStart, _flightTarget;
+    private float _flightHeight, _flightDuration, _flightElapsed;
+    private AnimationCurve? _flightCurve;
+
     /// <summary>The flight: straight from <paramref name="start"/> to <paramref name="target"/> in
     /// <paramref name="duration"/> seconds, lifted by the curve times <paramref name="height"/>.</summary>
     public IEnumerator MoveCurve(Transform mover, Vector3 start, Vector3 target, float height, float duration, AnimationCurve curve)
     {
-        var elapsed = 0f;
-        while (elapsed < duration && throwing)
-        {
-            elapsed += Engine.Time.DeltaTime;
-            var t = elapsed / duration;
-            var h = Math.Clamp(curve.Evaluate(t), 0f, 1f);
-            var along = Math.Clamp(t, 0f, 1f);
-            mover.Position = start + (target - start) * along + new Vector3(0, h * height, 0);
-            yield return null;
-        }
+        (_flightMover, _flightStart, _flightTarget, _flightHeight, _flightDuration, _flightCurve) = (mover, start, target, height, duration, curve);
+        _flightElapsed = 0f;
+        return (_flight ??= new StepRoutine(FlightStep)).Restart();
+    }
+
+    private object? FlightStep(int step, ref int next)
+    {
+        if (!(_flightElapsed < _flightDuration && throwing)) return StepRoutine.Done;
+        _flightElapsed += Engine.Time.DeltaTime;
+        var t = _flightElapsed / _flightDuration;
+        var h = Math.Clamp(_flightCurve!.Evaluate(t), 0f, 1f);
+        var along = Math.Clamp(t, 0f, 1f);
+        _flightMover!.Position = _flightStart + (_flightTarget - _flightStart) * along + new Vector3(0, h * _flightHeight, 0);
+        next = step;
+        return null;
     }
 
     public void Update()

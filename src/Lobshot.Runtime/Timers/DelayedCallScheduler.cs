@@ -17,7 +17,7 @@ public sealed class DelayedCallScheduler
 
     private readonly Engine _engine;
     // Room for a busy fight's calls from the start (every item in flight has two pending).
-    private const int Room = 64;
+    private const int Room = 128;
     private readonly List<Entry> _entries = new(2 * Room);
     private long _order;
 

@@ -19,7 +19,7 @@ public sealed partial class TweenSystem : EngineSystem
     private const float EndTolerance = 1e-4f;
 
     // Room for a busy fight's tweens from the start, so a new high of tweens at once allocates nothing either.
-    private const int Room = 64;
+    private const int Room = 128;
     private readonly List<TweenState> _active = new(2 * Room);
     private readonly Stack<TweenState> _pool = new(2 * Room);
 

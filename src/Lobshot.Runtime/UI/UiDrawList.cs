@@ -6,7 +6,8 @@ namespace Lobshot.Runtime.UI;
 /// </summary>
 public sealed class UiDrawList
 {
-    private UiDrawCommand[] _items = new UiDrawCommand[64];
+    // Room for a crowded street's health bars from the start (it still doubles past that, once per new high).
+    private UiDrawCommand[] _items = new UiDrawCommand[512];
 
     public int Count { get; private set; }
 
