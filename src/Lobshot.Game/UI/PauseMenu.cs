@@ -29,6 +29,9 @@ public sealed partial class PauseMenu : Component, IFrameUpdate
 
     public static PauseMenu? Current => InstanceSlot<PauseMenu>.Get();
 
+    /// <summary>Seconds after the window comes back during which presses do nothing.</summary>
+    public const float ReturnClickGuardSeconds = 0.3f;
+
     /// <summary>True while the pause panel (or the levels panel opened from it) holds the game.</summary>
     public bool IsOpen { get; private set; }
 
@@ -137,7 +140,11 @@ public sealed partial class PauseMenu : Component, IFrameUpdate
 
     private void OnAppPauseChanged(bool paused)
     {
-        if (paused && IsAlive) Open();
+        if (!IsAlive) return;
+        if (paused) Open();
+        // The player often comes back by clicking into the window, where the throws start: that click would land
+        // on the panel (Quit, Restart level, Levels) that going away opened.
+        else if (IsOpen) Engine.FindSystem<Runtime.UI.UiSystem>()?.SwallowPressesFor(ReturnClickGuardSeconds);
     }
 
     private void UpdateStartButton()

@@ -10,6 +10,15 @@ public sealed partial class UiSystem
     private Button? _pressedButton;
     private Button? _hoveredButton;
 
+    private float _swallowPressesUntil = float.NegativeInfinity;
+
+    /// <summary>
+    /// Presses that begin within the next <paramref name="seconds"/> of unscaled time reach no element and not the
+    /// world either (they count as over the interface). The click that brings a window back to the front must not
+    /// press whatever lies under it.
+    /// </summary>
+    public void SwallowPressesFor(float seconds) => _swallowPressesUntil = Engine.Time.UnscaledTime + seconds;
+
     /// <summary>True from the frame a press began on an element that takes presses until the frame it ends.</summary>
     public bool PressOwnedByUi => _pressOwned;
 
@@ -43,6 +52,12 @@ public sealed partial class UiSystem
     private void BeginPress(Transform? hit)
     {
         ResetPress();
+        if (Engine.Time.UnscaledTime < _swallowPressesUntil)
+        {
+            _pressOwned = true;
+            Engine.Input.PointerOverUi = true;
+            return;
+        }
         if (hit == null) return;
         _pressOwned = true;
         _pressHit = hit;

@@ -67,6 +67,35 @@ public class PauseMenuTests
     }
 
     [Fact]
+    public void The_click_that_brings_the_window_back_presses_nothing_on_the_panel()
+    {
+        using var run = new GameRun().Boot().Tap();
+        var background = run.Engine.GetSystem<BackgroundPause>();
+        background.Set(true);
+        run.Step();
+        background.Set(false);
+        var quit = Menu.panel!.GetComponentsInChildren<Button>()
+            .Single(b => b.ClickActions.Any(a => a.Method == nameof(PauseMenu.BtnQuit)));
+        void ClickQuit()
+        {
+            var at = quit.GetComponent<RectTransform>()!.GetScreenRect().Center;
+            run.Engine.Input.PointerDown(at);
+            run.Step();
+            run.Engine.Input.PointerUp(at);
+            run.Step();
+        }
+
+        ClickQuit();
+        Assert.False(run.Engine.QuitRequested);
+        Assert.True(Menu.IsOpen);
+        Assert.DoesNotContain(run.Engine.FindAll<Lobshot.Game.Players.Throwable>(), t => t.canExplode); // nor a throw
+
+        run.Advance(PauseMenu.ReturnClickGuardSeconds);
+        ClickQuit();
+        Assert.True(run.Engine.QuitRequested);
+    }
+
+    [Fact]
     public void Esc_closes_the_level_selector_before_the_pause_panel()
     {
         using var run = new GameRun().GameSceneOnly().Tap();
