@@ -19,6 +19,9 @@ namespace Lobshot.Game.UI;
 public sealed partial class UiManager : Singleton<UiManager>, IFrameUpdate, IHud
 {
     private const float EndPanelDelay = 1.0f;
+    /// <summary>Real seconds after an end panel shows during which presses do nothing: a player still tapping out
+    /// throws when the round ends would otherwise press Continue or Restart before seeing the panel.</summary>
+    public const float EndPanelGuardSeconds = 0.5f;
     private const float PulseScale = 0.1f;
     private const float PulseDuration = 0.2f;
     private const float CountStepDelay = 0.05f;
@@ -106,6 +109,7 @@ public sealed partial class UiManager : Singleton<UiManager>, IFrameUpdate, IHud
         yield return new Runtime.Sequences.WaitForSeconds(delay);
         HideHud();
         winPanel.SetActive(true);
+        GuardEndPanel();
         txtLevelTextWin.Value = string.Format(CultureInfo.InvariantCulture, "Level {0}\nCompleted!", GameplayManager.Instance.level);
         StartSequence(UpdateEndGameCollectables());
     }
@@ -115,6 +119,7 @@ public sealed partial class UiManager : Singleton<UiManager>, IFrameUpdate, IHud
         yield return new Runtime.Sequences.WaitForSeconds(delay);
         HideHud();
         losePanel.SetActive(true);
+        GuardEndPanel();
         StartSequence(UpdateEndGameCollectables());
     }
 
@@ -122,6 +127,8 @@ public sealed partial class UiManager : Singleton<UiManager>, IFrameUpdate, IHud
     private readonly Kit.CountTexts _coinTexts = new("{0}");
 
     private void PrepareCoinTexts() => _coinTexts.Prepare(0, 4 * Combat.RoundTally.Instance.EnemiesTotal + 64);
+
+    private void GuardEndPanel() => Engine.FindSystem<UiSystem>()?.SwallowPressesFor(EndPanelGuardSeconds);
 
     public void UpdateCollectableAnimation()
     {

@@ -199,6 +199,34 @@ public class UiManagerTests
         Assert.True(Ui.multiBoosterParticle.IsPlaying);
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_press_as_the_end_panel_shows_does_nothing_and_one_after_a_moment_goes_on(bool won)
+    {
+        using var run = GameAt(0);
+        run.Tap();
+        if (won) Player.Instance.PlayerWin();
+        else Player.Instance.PlayerLose();
+        var panel = won ? Ui.winPanel : Ui.losePanel;
+        for (var i = 0; i < 120 && !panel.ActiveSelf; i++) run.Step();
+        var button = panel.GetComponentsInChildren<Runtime.UI.Button>().Single(b => b.ClickActions.Any(a =>
+            a.Method is nameof(UiManager.BtnContinueWin) or nameof(UiManager.BtnRestartGameLose)));
+        void Press()
+        {
+            var at = run.Engine.Input.ScreenToViewport(button.GetComponent<Runtime.UI.RectTransform>()!.ScreenPosition);
+            run.Tap(at.X, at.Y);
+            run.Step(2);
+        }
+
+        Press(); // a tap that was meant as a throw
+        Assert.True(panel.ActiveSelf);
+        run.Advance(UiManager.EndPanelGuardSeconds);
+        Press();
+        Assert.True(Ui.startPanel.ActiveSelf);
+        Assert.Equal(won ? "Level 2" : "Level 1", Ui.txtStartLevel.Value);
+    }
+
     [Fact]
     public void Autoplay_presses_continue_on_the_win_panel_through_the_pointer()
     {
