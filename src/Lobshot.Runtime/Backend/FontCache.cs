@@ -36,7 +36,7 @@ internal sealed class FontCache : IDisposable
             for (var c = 32; c < 127; c++) codepoints.Add(c);
             for (var c = 160; c < 256; c++) codepoints.Add(c);
             codepoints.AddRange(ExtraCodepoints);
-            var font = Raylib.LoadFontEx(path, AtlasSize, codepoints.ToArray(), codepoints.Count);
+            var font = LoadWidePadded(path, codepoints.ToArray());
             if (font.Texture.Id != 0 && font.GlyphCount > 0)
             {
                 Font = font;
@@ -51,6 +51,43 @@ internal sealed class FontCache : IDisposable
     }
 
     public Font Font { get; }
+
+    /// <summary>Empty texels around each glyph in the atlas. Quads still reach out only raylib's usual
+    /// <see cref="DrawPadding"/>; the rest lets the one-pass outline (<see cref="UiShader"/>) sample beside a glyph
+    /// without picking up its neighbours.</summary>
+    public const int AtlasPadding = 16;
+
+    /// <summary>How far beyond a glyph's rectangle its quad reaches (in atlas texels), as raylib's own fonts.</summary>
+    public const int DrawPadding = 4;
+
+    /// <summary>True when the atlas has <see cref="AtlasPadding"/> around each glyph (not so for the built-in font).</summary>
+    public bool WidePadding { get; private set; }
+
+    /// <summary>As raylib's font loading, with <see cref="AtlasPadding"/> in the atlas and <see cref="DrawPadding"/>
+    /// for the quads.</summary>
+    private unsafe Font LoadWidePadded(string path, int[] codepoints)
+    {
+        var bytes = File.ReadAllBytes(path);
+        var font = new Font { BaseSize = AtlasSize, GlyphCount = codepoints.Length };
+        fixed (byte* data = bytes)
+        fixed (int* cps = codepoints)
+            font.Glyphs = Raylib.LoadFontData(data, bytes.Length, AtlasSize, cps, codepoints.Length, FontType.Default);
+        if (font.Glyphs == null) return default;
+        Rectangle* recs;
+        var atlas = Raylib.GenImageFontAtlas(font.Glyphs, &recs, font.GlyphCount, AtlasSize, AtlasPadding, 0);
+        font.Recs = recs;
+        font.Texture = Raylib.LoadTextureFromImage(atlas);
+        // The glyph images are kept as raylib keeps them: cut from the atlas, with alpha.
+        for (var i = 0; i < font.GlyphCount; i++)
+        {
+            Raylib.UnloadImage(font.Glyphs[i].Image);
+            font.Glyphs[i].Image = Raylib.ImageFromImage(atlas, font.Recs[i]);
+        }
+        Raylib.UnloadImage(atlas);
+        font.GlyphPadding = DrawPadding;
+        WidePadding = font.Texture.Id != 0;
+        return font;
+    }
 
     /// <summary>True when shapes are drawn from the font atlas's white corner (see <see cref="ShareAtlasWithShapes"/>).</summary>
     public bool ShapesShareAtlas { get; private set; }

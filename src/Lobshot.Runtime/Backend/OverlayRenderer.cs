@@ -16,6 +16,7 @@ internal sealed unsafe class OverlayRenderer : IDisposable
     private readonly UiRenderer _ui;
     private readonly RaylibTextMeasurer _measurer;
     private readonly Utf8Text _utf8 = new();
+    private readonly UiShader _shader = new();
 
     /// <summary>World canvases and screen canvases are drawn (both, except in a benchmark's cost split).</summary>
     internal bool DrawWorld { get; set; } = true;
@@ -36,6 +37,16 @@ internal sealed unsafe class OverlayRenderer : IDisposable
     }
 
     public void Draw(Engine engine, int width, int height)
+    {
+        var onePass = _fonts.WidePadding && _shader.IsValid;
+        if (onePass) Raylib.BeginShaderMode(_shader.Shader);
+        _ui.UseOnePassOutline(onePass ? _shader : null);
+        DrawParts(engine, width, height);
+        _ui.UseOnePassOutline(null);
+        if (onePass) Raylib.EndShaderMode();
+    }
+
+    private void DrawParts(Engine engine, int width, int height)
     {
         var ui = engine.FindSystem<UiSystem>();
         if (ui != null)
@@ -85,5 +96,5 @@ internal sealed unsafe class OverlayRenderer : IDisposable
         Raylib.DrawTextEx(_fonts.Font, (sbyte*)text, new System.Numerics.Vector2(width - 104, 12), 22, 0, Color.White);
     }
 
-    public void Dispose() { }
+    public void Dispose() => _shader.Dispose();
 }
