@@ -12,7 +12,7 @@ namespace Lobshot.Game.Tests.Core;
 /// </summary>
 public class SteadyAllocationTests
 {
-    private sealed record Fight(long Bytes, int Frames, int Swipes, int Killed, bool Started);
+    private sealed record Fight(long Bytes, int Frames, int AllocatingFrames, int Swipes, int Killed, bool Started);
 
     private static Fight PlayRound(int level, int seed)
     {
@@ -29,6 +29,7 @@ public class SteadyAllocationTests
         for (var i = 0; i < 8 * 60; i++) Frame();
         var bytes = 0L;
         var frames = 0;
+        var allocating = 0;
         for (var i = 0; i < 20 * 60 && !run.Events._roundIsOver; i++)
         {
             var before = GC.GetAllocatedBytesForCurrentThread();
@@ -37,14 +38,15 @@ public class SteadyAllocationTests
             if (run.Events._roundIsOver) break;
             bytes += spent;
             frames++;
+            if (spent > 0) allocating++;
         }
-        return new Fight(bytes, frames, player.Swipes, EnemyManager.Instance.DiedCount, GameplayManager.Instance.gameStarted);
+        return new Fight(bytes, frames, allocating, player.Swipes, EnemyManager.Instance.DiedCount, GameplayManager.Instance.gameStarted);
     }
 
     // What is left is the physics layer's, per event: a body switched on (an item taken from the pool, the parts of
     // an enemy let out of the reserve) gets a new library body, its shapes and joints are built at the next query or
-    // step, and the library's contacts and islands. 170-190 bytes a frame over seeds 11 to 16 on both levels; the
-    // rest of the game's frames allocate nothing.
+    // step, and the library's contacts and islands. 170-190 bytes a frame over seeds 11 to 16 on both levels, in 12
+    // to 14 frames of 100; every other frame allocates nothing, which is what the second bound holds.
     [Theory]
     [InlineData(1, 11, 200)]
     [InlineData(10, 11, 210)]
@@ -59,6 +61,9 @@ public class SteadyAllocationTests
         Assert.True(fight.Frames >= 5 * 60, $"the fight lasted only {fight.Frames} frames after the warm-up");
         Assert.True(fight.Started, "the fight was not under way");
         Assert.True(fight.Swipes >= 10, $"only {fight.Swipes} swipes");
-        Assert.True(perFrame <= maxBytesPerFrame, $"level {level}: {perFrame:0.0} bytes per frame over {fight.Frames} frames ({fight.Bytes} in all), swipes {fight.Swipes}, killed {fight.Killed}");
+        var detail = $"level {level}: {perFrame:0.0} bytes per frame over {fight.Frames} frames ({fight.Bytes} in all, {fight.AllocatingFrames} frames allocating), swipes {fight.Swipes}, killed {fight.Killed}";
+        Assert.True(perFrame <= maxBytesPerFrame, detail);
+        // Something made every frame (a closure, a boxed enumerator, a string) would show in every frame.
+        Assert.True(fight.AllocatingFrames * 5 <= fight.Frames, detail);
     }
 }
