@@ -88,7 +88,9 @@ public sealed partial class PauseMenu : Component, IFrameUpdate
         IsOpen = true;
         Engine.GetSystem<GamePause>().Set(PauseReasons.Menu, true);
         RefreshSettings();
-        if (panel.Exists()) panel.SetActive(true);
+        // Over an open level selector (going to the background from the start panel's) the panel waits beneath
+        // until the selector closes, as when the selector was opened from it; shown now it peeks out around it.
+        if (panel.Exists()) panel.SetActive(!LevelsOpen);
     }
 
     public void Close()

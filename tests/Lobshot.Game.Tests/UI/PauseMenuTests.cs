@@ -96,6 +96,25 @@ public class PauseMenuTests
     }
 
     [Fact]
+    public void Going_to_the_background_over_the_start_panels_level_selector_keeps_the_pause_panel_beneath_it()
+    {
+        using var run = new GameRun().GameSceneOnly();
+        Menu.BtnLevels();
+        var background = run.Engine.GetSystem<BackgroundPause>();
+        background.Set(true);
+        run.Step();
+        background.Set(false);
+        run.Step();
+        Assert.True(Menu.IsOpen);
+        Assert.True(Menu.LevelsOpen);
+        Assert.False(Menu.panel!.ActiveSelf);
+
+        Press(run, Key.Escape);
+        Assert.False(Menu.LevelsOpen);
+        Assert.True(Menu.panel!.ActiveSelf);
+    }
+
+    [Fact]
     public void Esc_closes_the_level_selector_before_the_pause_panel()
     {
         using var run = new GameRun().GameSceneOnly().Tap();
