@@ -27,16 +27,15 @@ public sealed partial class PhysicsWorld
     {
         if (_world == null) return;
         _arbiterScratch.Clear();
-        foreach (var host in _hosts)
+        if (only == null)
         {
-            if (only != null && !HostHasColliderOf(host, only)) continue;
-            foreach (var arbiter in host.Native.Contacts)
-            {
-                ref var data = ref arbiter.Handle.Data;
-                if (!_shapes.TryGetValue(data.Key.Key1, out var s1) || !_shapes.TryGetValue(data.Key.Key2, out var s2)) continue;
-                if (AllowContact(s1, s2)) continue;
-                if (!_arbiterScratch.Contains(arbiter)) _arbiterScratch.Add(arbiter);
-            }
+            foreach (var host in _hosts) GatherBlocked(host);
+        }
+        else
+        {
+            var comps = only.Components;
+            for (var i = 0; i < comps.Count; i++)
+                if (comps[i] is Collider { Shape: { } shape } c && c.World == this) GatherBlocked(shape.Host);
         }
         // Hash-set order differs between runs; removing in key order keeps replays identical.
         if (_arbiterScratch.Count > 1) _arbiterScratch.Sort(ArbiterOrder);
@@ -51,17 +50,22 @@ public sealed partial class PhysicsWorld
         _arbiterScratch.Clear();
     }
 
+    /// <summary>Adds the host's contacts that the rules no longer allow to the scratch list, each once.</summary>
+    private void GatherBlocked(BodyHost host)
+    {
+        foreach (var arbiter in host.Native.Contacts)
+        {
+            ref var data = ref arbiter.Handle.Data;
+            if (!_shapes.TryGetValue(data.Key.Key1, out var s1) || !_shapes.TryGetValue(data.Key.Key2, out var s2)) continue;
+            if (AllowContact(s1, s2)) continue;
+            if (!_arbiterScratch.Contains(arbiter)) _arbiterScratch.Add(arbiter);
+        }
+    }
+
     private static readonly Comparison<JArbiter> ArbiterOrder = static (x, y) =>
     {
         var kx = x.Handle.Data.Key;
         var ky = y.Handle.Data.Key;
         return kx.Key1 != ky.Key1 ? kx.Key1.CompareTo(ky.Key1) : kx.Key2.CompareTo(ky.Key2);
     };
-
-    private static bool HostHasColliderOf(BodyHost host, Scenes.SceneObject obj)
-    {
-        foreach (var s in host.Shapes)
-            if (s.Collider.SceneObject == obj) return true;
-        return false;
-    }
 }

@@ -97,12 +97,15 @@ public sealed partial class PhysicsWorld : EngineSystem
     protected internal override void LayerChanged(SceneObject obj)
     {
         if (_world == null) return;
+        // Only the object's own colliders change: a death moves a body and its parts to another layer one object at a
+        // time, and looking through every collider and body of the level for each made a death cost.
         var changed = false;
-        foreach (var c in _colliders)
+        var comps = obj.Components;
+        for (var i = 0; i < comps.Count; i++)
         {
-            if (c.SceneObject != obj || c.Shape == null) continue;
-            c.Shape.Layer = obj.Layer;
-            c.Shape.Host.Moved = true;
+            if (comps[i] is not Collider { Shape: { } shape } c || c.World != this) continue;
+            shape.Layer = obj.Layer;
+            shape.Host.Moved = true;
             changed = true;
         }
         if (changed) DropBlockedContacts(obj);
