@@ -89,7 +89,7 @@ public sealed partial class WindowHost : IFrameHost, IDisposable
         Raylib.SetWindowMinSize(MinWidth, MinHeight);
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetTargetFPS(0); // the loop paces itself so the figures can tell drawing from waiting
-        NativeBinding.BindAll();
+        NativeBinding.BindAllSoon();
         _nativeOpen = true;
         return null;
     }
