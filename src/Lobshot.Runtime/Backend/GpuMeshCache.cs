@@ -12,9 +12,15 @@ namespace Lobshot.Runtime.Backend;
 internal sealed unsafe class GpuMeshCache : IDisposable
 {
     private readonly Dictionary<int, RlMesh[]> _byMesh = new();
+    // Scratch of each upload, kept: a mesh first seen in play then costs its frame only its list of parts.
+    private readonly Dictionary<int, int> _remap = new();
+    private readonly List<int> _order = new();
     private readonly Logging.Logger? _log;
 
     public GpuMeshCache(Logging.Logger? log = null) => _log = log;
+
+    /// <summary>Makes room for <paramref name="more"/> meshes beyond those uploaded.</summary>
+    public void MakeRoom(int more) => _byMesh.EnsureCapacity(_byMesh.Count + more);
 
     /// <summary>The uploaded sub-meshes of <paramref name="mesh"/>; none (and one error line) for a mesh that cannot be drawn.</summary>
     public RlMesh[] Get(Mesh mesh)
@@ -34,12 +40,14 @@ internal sealed unsafe class GpuMeshCache : IDisposable
         return parts;
     }
 
-    private static RlMesh Upload(Mesh mesh, SubMesh sub)
+    private RlMesh Upload(Mesh mesh, SubMesh sub)
     {
         // Only the vertices the sub-mesh uses, renumbered, so every part fits 16-bit indices.
         var indices = mesh.Indices.Slice(sub.IndexStart, sub.IndexCount);
-        var remap = new Dictionary<int, int>();
-        var order = new List<int>();
+        var remap = _remap;
+        var order = _order;
+        remap.Clear();
+        order.Clear();
         foreach (var i in indices)
             if (!remap.ContainsKey(i)) { remap[i] = order.Count; order.Add(i); }
         if (order.Count > ushort.MaxValue) throw new InvalidOperationException($"Mesh '{mesh.Name}' has more than 65535 vertices in one part.");

@@ -23,6 +23,9 @@ internal sealed unsafe class GpuTextureCache : IDisposable
 
     public Texture2D White { get; }
 
+    /// <summary>Makes room for <paramref name="more"/> textures beyond those uploaded.</summary>
+    public void MakeRoom(int more) => _byTexture.EnsureCapacity(_byTexture.Count + more);
+
     public Texture2D Get(Texture? texture)
     {
         if (texture == null) return White;

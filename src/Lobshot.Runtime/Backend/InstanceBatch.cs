@@ -7,16 +7,25 @@ namespace Lobshot.Runtime.Backend;
 /// <summary>The instances of one mesh part with one texture and shader setting, collected for one frame.</summary>
 internal sealed class InstanceBatch
 {
-    public InstanceBatch(BatchKey key, RlMesh mesh, int triangles)
+    public InstanceBatch(BatchKey key, RlMesh mesh, int triangles) => Become(key, mesh, triangles);
+
+    /// <summary>A batch made ahead, waiting to be given its mesh part (see <see cref="Become"/>).</summary>
+    public InstanceBatch() { }
+
+    public BatchKey Key { get; private set; }
+    public RlMesh Mesh { get; private set; }
+    public int Triangles { get; private set; }
+
+    /// <summary>Turns a spare batch into the batch of <paramref name="key"/>; it starts empty.</summary>
+    public InstanceBatch Become(BatchKey key, RlMesh mesh, int triangles)
     {
         Key = key;
         Mesh = mesh;
         Triangles = triangles;
+        Texture = default;
+        Count = 0;
+        return this;
     }
-
-    public BatchKey Key { get; }
-    public RlMesh Mesh { get; }
-    public int Triangles { get; }
     public Texture2D Texture;
     public Matrix4x4[] Instances = new Matrix4x4[16];
     public int Count;

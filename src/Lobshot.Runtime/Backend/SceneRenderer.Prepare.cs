@@ -10,6 +10,12 @@ internal sealed partial class SceneRenderer
     private readonly List<MeshRenderer> _sceneRenderers = new();
     private readonly List<BlobShadow> _sceneShadows = new();
 
+    /// <summary>Batches kept ready, with the room in the lists that hold them, for what no renderer of the scene shows at
+    /// its load: a texture or material swapped in later (a face's expression, a booster's kind), a mesh first built in play.</summary>
+    private const int SpareBatches = 32;
+
+    private readonly Stack<InstanceBatch> _spareBatches = new();
+
     /// <summary>
     /// Uploads every mesh and texture the scene's renderers can show, hidden ones included (objects held in reserve,
     /// limbs shown only when a body falls), and makes their batches, solid and see-through, each with room for every
@@ -41,6 +47,13 @@ internal sealed partial class SceneRenderer
             batch.Count = 0;
         }
         _shadowBatch.Reserve(casters + _sceneShadows.Count);
+        while (_spareBatches.Count < SpareBatches) _spareBatches.Push(new InstanceBatch());
+        _batches.EnsureCapacity(_batches.Count + SpareBatches);
+        _solid.EnsureCapacity(_solid.Count + SpareBatches);
+        _transparent.EnsureCapacity(_transparent.Count + SpareBatches);
+        _effects.EnsureCapacity(_effects.Count + SpareBatches);
+        _meshes.MakeRoom(SpareBatches);
+        _textures.MakeRoom(SpareBatches);
         _sceneRenderers.Clear();
         _sceneShadows.Clear();
     }

@@ -204,7 +204,7 @@ internal sealed partial class SceneRenderer : IDisposable
     private InstanceBatch GetBatch(in BatchKey key, Raylib_cs.Mesh part, bool small = false)
     {
         if (_batches.TryGetValue(key, out var batch)) return batch;
-        batch = new InstanceBatch(key, part, part.TriangleCount);
+        batch = _spareBatches.Count > 0 ? _spareBatches.Pop().Become(key, part, part.TriangleCount) : new InstanceBatch(key, part, part.TriangleCount);
         _batches[key] = batch;
         if (key.MeshId < 0) _effects.Add(batch);
         else if (key.Transparent) _transparent.Add(batch);
