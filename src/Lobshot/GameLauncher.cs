@@ -37,7 +37,9 @@ public static class GameLauncher
 
         // The sounds are made by code: started at once on other cores, they are ready when the level data names them.
         Lobshot.Game.Audio.SfxClips.PrepareInBackground();
-        Lobshot.Runtime.Physics.PhysicsWarmUp.Run();
+        // The physics warm-up runs beside the level data's load and the window's opening; it is over before the game's
+        // engine is built, so the physics library numbers the game's objects as it would after a warm-up in line.
+        var physicsWarmUp = Task.Run(Lobshot.Runtime.Physics.PhysicsWarmUp.Run);
         LevelData? data = null;
         try
         {
@@ -72,6 +74,7 @@ public static class GameLauncher
             return Program.ExitLevelData;
         }
 
+        physicsWarmUp.GetAwaiter().GetResult();
         using var engine = new Engine(new EngineOptions
         {
             LevelData = data,
