@@ -33,6 +33,13 @@ internal sealed class BodyHost
     public bool Stale;
 
     public bool MassDirty = true;
+
+    /// <summary>Kept, asleep and shapeless, for a body component that is off (see PhysicsWorld.RemoveBody).</summary>
+    public bool Parked;
+
+    /// <summary>The step count when a parked body was switched on again: until the next step the library still has
+    /// it asleep, where a new body would be awake.</summary>
+    public int WokenAtStep = -1;
     public int Depth;
 
     /// <summary>The pose last taken from or written to the transform.</summary>
@@ -57,6 +64,30 @@ internal sealed class BodyHost
     public Quaternion QueryRotation = Quaternion.Identity;
 
     public bool IsDynamic => Native.MotionType == MotionType.Dynamic;
+
+    /// <summary>Sets everything kept about the body back to what a new host starts with, posed as given: a parked
+    /// body coming back must carry nothing over from its earlier time in the world.</summary>
+    public void Restart(Vector3 position, Quaternion rotation)
+    {
+        Moved = true;
+        Driven = false;
+        Stale = false;
+        MassDirty = true;
+        Depth = 0;
+        LastPosition = position;
+        LastRotation = rotation;
+        LastScale = Vector3.One;
+        StepFromPosition = StepToPosition = default;
+        StepFromRotation = StepToRotation = Quaternion.Identity;
+        Interpolating = false;
+        MovedByCode = false;
+        CodePosition = default;
+        CodeRotation = Quaternion.Identity;
+        QueryStamp = 0;
+        QueryPosition = default;
+        QueryRotation = Quaternion.Identity;
+        WokenAtStep = -1;
+    }
 
     /// <summary>A collider of this host as the transform it follows.</summary>
     public Scenes.Transform Transform => Body != null ? Body.Transform : StaticCollider!.Transform;

@@ -61,6 +61,13 @@ public sealed class CharacterJoint : Joint
         _cone!.Initialize(axis.ToJ(), reference.ToJ(), AngularLimit.FromDegree(0, s1), AngularLimit.FromDegree(0, s2));
     }
 
+    internal override void SetEnabled(bool enabled)
+    {
+        if (_socket is { IsValid: true }) _socket.IsEnabled = enabled;
+        if (_twist is { IsValid: true }) _twist.IsEnabled = enabled;
+        if (_cone is { IsValid: true }) _cone.IsEnabled = enabled;
+    }
+
     internal override void Remove(JWorld world)
     {
         if (_socket is { IsValid: true }) world.Remove(_socket);

@@ -42,6 +42,13 @@ public sealed class HingeJoint : Joint
         }
     }
 
+    internal override void SetEnabled(bool enabled)
+    {
+        if (_hinge == null) return;
+        foreach (var c in _hinge.Constraints)
+            if (c.IsValid) c.IsEnabled = enabled;
+    }
+
     internal override void Remove(JWorld world)
     {
         if (_hinge == null) return;

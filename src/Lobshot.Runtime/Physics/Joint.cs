@@ -32,6 +32,11 @@ public abstract class Joint : Component
     internal bool RestPending;
     internal PhysicsWorld? World;
 
+    /// <summary>The library bodies this joint's kept, switched-off constraints join (see PhysicsWorld.TearDown); null
+    /// when it keeps none.</summary>
+    internal JBody? ParkedOn, ParkedTo;
+    internal PhysicsWorld? ParkedIn;
+
     /// <summary>
     /// The rest pose becomes the pose both bodies have at the next step or query, as if the joint were built then
     /// (a ragdoll let fall from the pose its character stood in). A built joint keeps its library constraints and
@@ -42,6 +47,8 @@ public abstract class Joint : Component
     protected internal override void OnEnable() => Engine.GetSystem<PhysicsWorld>().AddJoint(this);
 
     protected internal override void OnDisable() => World?.RemoveJoint(this);
+
+    protected internal override void OnDestroyed() => ParkedIn?.DropParked(this);
 
     internal Vector3 WorldAnchor => Transform.TransformPoint(Anchor);
 
@@ -57,6 +64,9 @@ public abstract class Joint : Component
     /// <summary>Sets the built library constraints anew from the bodies' current poses, as <see cref="Build"/> would,
     /// with nothing carried over from earlier steps.</summary>
     internal abstract void Rebuild();
+
+    /// <summary>Switches the built library constraints off or on again, keeping them in the world.</summary>
+    internal abstract void SetEnabled(bool enabled);
 
     /// <summary>Removes whatever of the library constraints is still in the world.</summary>
     internal abstract void Remove(JWorld world);

@@ -12,13 +12,19 @@ public sealed partial class PhysicsWorld
         EnsureWorld();
         if (rb.Host != null) return;
         var t = rb.Transform;
-        var n = _world!.CreateRigidBody();
-        n.Position = t.Position.ToJ();
-        n.Orientation = t.Rotation.ToJ();
-        n.MotionType = rb.IsKinematic ? MotionType.Kinematic : MotionType.Dynamic;
-        n.Friction = DefaultFriction;
-        var host = new BodyHost(n, rb, null) { LastPosition = t.Position, LastRotation = t.Rotation };
-        n.Tag = host;
+        var host = rb.Parked;
+        if (host != null && host.Native.IsValid) Unpark(rb, host);
+        else
+        {
+            var n = _world!.CreateRigidBody();
+            n.Position = t.Position.ToJ();
+            n.Orientation = t.Rotation.ToJ();
+            n.MotionType = rb.IsKinematic ? MotionType.Kinematic : MotionType.Dynamic;
+            n.Friction = DefaultFriction;
+            host = new BodyHost(n, rb, null) { LastPosition = t.Position, LastRotation = t.Rotation };
+            n.Tag = host;
+        }
+        rb.Parked = null;
         rb.Host = host;
         rb.World = this;
         rb.ApplySettings();
@@ -28,26 +34,97 @@ public sealed partial class PhysicsWorld
         _orderDirty = true;
     }
 
+    /// <summary>
+    /// Takes the body out of the world without giving up its library body: its shapes leave the library body (and so
+    /// the collision tree, queries and contacts) and become its colliders' spares, and the library body is put to sleep
+    /// at rest, shapeless, which costs a step nothing. Switching the component on again (a pooled item taken out, a
+    /// reserve enemy let out) then makes no new body and no new shapes.
+    /// </summary>
     internal void RemoveBody(RigidBody rb)
     {
         var host = rb.Host;
         if (host == null) return;
         _movers.Remove(rb);
+        var valid = host.Native.IsValid;
         foreach (var s in host.Shapes)
         {
             _shapes.Remove(s.ShapeId);
+            if (valid) host.Native.RemoveShape(s.Native, MassInertiaUpdateMode.Preserve);
             s.Collider.Shape = null;
             s.Collider.Owner = null;
+            s.Collider.Spare = s;
         }
         host.Shapes.Clear();
         foreach (var j in _joints)
             if (j.BuiltBody == rb || j.BuiltConnected == rb) TearDown(j);
-        if (host.Native.IsValid) _world!.Remove(host.Native);
+        if (valid)
+        {
+            // At rest, weightless and shapeless: nothing can touch, wake or find it. It is put to sleep after the
+            // next step (PutParkedToSleep), once the library has split it from the islands it touched; a request to
+            // sleep made now would win over the request to wake of a body switched on again before that step.
+            var n = host.Native;
+            if (n.MotionType == MotionType.Dynamic)
+            {
+                n.Velocity = default;
+                n.AngularVelocity = default;
+            }
+            n.AffectedByGravity = false;
+            _parking.Add(host);
+            host.Parked = true;
+            rb.Parked = host;
+        }
         _hosts.Remove(host);
         _bodies.Remove(rb);
         rb.Host = null;
         _topologyDirty = true;
         _orderDirty = true;
+    }
+
+    private readonly List<BodyHost> _parking = new();
+
+    /// <summary>Bodies parked before this step, and still parked, sleep from now on, each with its island when every
+    /// body of it is parked (a ragdoll's parts held together by their parked joints). One still tied to a body in the
+    /// world sleeps on its own, at rest, after the library's usual while.</summary>
+    private void PutParkedToSleep()
+    {
+        for (var i = 0; i < _parking.Count; i++)
+        {
+            var n = _parking[i].Native;
+            if (!_parking[i].Parked || !n.IsValid || !n.IsActive || n.Island == null) continue;
+            var all = true;
+            foreach (var b in n.Island.Bodies)
+                if (b.Tag is not BodyHost { Parked: true }) { all = false; break; }
+            if (all) _world!.ForceSleepIsland(n.Island);
+        }
+        _parking.Clear();
+    }
+
+    /// <summary>Brings a parked library body back as a new one would start: at the transform, at rest, awake, with
+    /// no contacts or solver impulses kept; mass and shapes follow at the next step or query, as for a new body.</summary>
+    private void Unpark(RigidBody rb, BodyHost host)
+    {
+        var t = rb.Transform;
+        var n = host.Native;
+        n.MotionType = rb.IsKinematic ? MotionType.Kinematic : MotionType.Dynamic;
+        n.Position = t.Position.ToJ();
+        n.Orientation = t.Rotation.ToJ();
+        n.Velocity = default;
+        n.AngularVelocity = default;
+        host.Parked = false;
+        n.Friction = DefaultFriction;
+        n.ClearContactCache();
+        n.SetActivationState(true);
+        host.Restart(t.Position, t.Rotation);
+        host.WokenAtStep = StepCount;
+    }
+
+    /// <summary>A destroyed body's parked library body leaves the world for good.</summary>
+    internal void DropParked(RigidBody rb)
+    {
+        var host = rb.Parked;
+        rb.Parked = null;
+        if (host == null || _world == null || !host.Native.IsValid) return;
+        _world.Remove(host.Native);
     }
 
     internal void ApplyMass(BodyHost host)

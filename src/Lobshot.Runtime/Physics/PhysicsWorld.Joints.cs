@@ -16,6 +16,9 @@ public sealed partial class PhysicsWorld
         }
     }
 
+    /// <summary>Joints not built now whose library constraints are kept, switched off, on parked bodies.</summary>
+    private readonly List<Joint> _parkedJoints = new();
+
     internal void AddJoint(Joint joint)
     {
         EnsureWorld();
@@ -76,9 +79,21 @@ public sealed partial class PhysicsWorld
 
         CatchUp(body.Host!);
         if (connected != null) CatchUp(connected.Host!);
+        var on = body.Host!.Native;
+        var to = connected?.Host!.Native ?? _world!.NullBody;
+        var resume = joint.ParkedOn == on && joint.ParkedTo == to && on.IsValid && to.IsValid;
+        if (joint.ParkedOn != null && !resume) joint.Remove(_world!);
+        Unpark(joint);
         try
         {
-            joint.Build(_world!, body.Host!.Native, connected?.Host!.Native ?? _world!.NullBody);
+            if (resume)
+            {
+                // The same two library bodies as before the joint was parked: its constraints come back, set from
+                // the poses now with no impulses kept, as a new build would make them.
+                joint.SetEnabled(true);
+                joint.Rebuild();
+            }
+            else joint.Build(_world!, on, to);
         }
         catch (ArgumentException ex)
         {
@@ -98,12 +113,30 @@ public sealed partial class PhysicsWorld
         }
     }
 
+    /// <summary>
+    /// Takes a built joint out. Its library constraints are kept, switched off, on the library bodies they join, so
+    /// that the same joint between the same bodies comes back without new constraints (an enemy's ragdoll parked in
+    /// the reserve); they go for good if either body stays in the world without the joint (see SweepParkedJoints).
+    /// </summary>
     private void TearDown(Joint joint)
     {
         if (!joint.IsBuilt) return;
-        if (_world != null) joint.Remove(_world);
         var body = joint.BuiltBody!;
         var connected = joint.BuiltConnected;
+        if (_world != null)
+        {
+            var on = body.Host?.Native;
+            var to = connected != null ? connected.Host?.Native : _world.NullBody;
+            if (on is { IsValid: true } && to is { IsValid: true })
+            {
+                joint.SetEnabled(false);
+                joint.ParkedOn = on;
+                joint.ParkedTo = to;
+                joint.ParkedIn = this;
+                _parkedJoints.Add(joint);
+            }
+            else joint.Remove(_world);
+        }
         if (connected != null && !joint.EnableCollision)
         {
             body.NoCollide.Remove(connected);
@@ -112,6 +145,42 @@ public sealed partial class PhysicsWorld
         joint.BuiltBody = null;
         joint.BuiltConnected = null;
         _topologyDirty = true;
+    }
+
+    private void Unpark(Joint joint)
+    {
+        if (joint.ParkedOn == null) return;
+        joint.ParkedOn = joint.ParkedTo = null;
+        joint.ParkedIn = null;
+        _parkedJoints.Remove(joint);
+    }
+
+    /// <summary>
+    /// Kept constraints are only free while both bodies are parked (asleep and shapeless) or the world: one
+    /// on a body that is in the world would still tie that body's island to the other's. So a joint switched off on
+    /// its own, with its bodies left on, loses its constraints here, as it did before parking existed.
+    /// </summary>
+    private void SweepParkedJoints()
+    {
+        for (var i = _parkedJoints.Count - 1; i >= 0; i--)
+        {
+            var j = _parkedJoints[i];
+            var on = j.ParkedOn!;
+            var to = j.ParkedTo!;
+            if (on.IsValid && to.IsValid && IsParkedOrFixed(on) && IsParkedOrFixed(to)) continue;
+            j.Remove(_world!);
+            Unpark(j);
+        }
+    }
+
+    private bool IsParkedOrFixed(Jitter2.Dynamics.RigidBody n) => n == _world!.NullBody || n.Tag is BodyHost { Parked: true };
+
+    /// <summary>A destroyed joint's kept constraints leave the world.</summary>
+    internal void DropParked(Joint joint)
+    {
+        if (joint.ParkedOn == null) return;
+        if (_world != null) joint.Remove(_world);
+        Unpark(joint);
     }
 
     /// <summary>A joint records the bodies' current poses as its rest pose, so a kinematic body left behind catches up first.</summary>

@@ -86,6 +86,7 @@ public sealed partial class PhysicsWorld
             if (!j.IsBuilt) TryBuild(j);
             else if (j.RestPending) Rest(j);
         }
+        if (_parkedJoints.Count > 0) SweepParkedJoints();
         if (_orderDirty) RebuildHostLists();
     }
 

@@ -28,6 +28,7 @@ public sealed partial class PhysicsWorld
         var before = GC.GetAllocatedBytesForCurrentThread();
         _world.Step(dt, false);
         LibraryBytes += GC.GetAllocatedBytesForCurrentThread() - before;
+        if (_parking.Count > 0) PutParkedToSleep();
         StepCount++;
         WriteBack();
         CollectContacts();

@@ -28,6 +28,9 @@ public sealed partial class RigidBody : Component
     internal PhysicsWorld? World;
     internal BodyHost? Host;
 
+    /// <summary>The library body kept, shapeless and static, while this component is off (see PhysicsWorld.RemoveBody).</summary>
+    internal BodyHost? Parked;
+
     /// <summary>Bodies joined to this one by a joint that does not let them collide.</summary>
     internal readonly List<RigidBody> NoCollide = new(0);
 
@@ -197,7 +200,7 @@ public sealed partial class RigidBody : Component
         Host?.Native.SetActivationState(true);
     }
 
-    public bool IsSleeping() => Host == null || SleepRequested || !Host.Native.IsActive;
+    public bool IsSleeping() => Host == null || SleepRequested || (!Host.Native.IsActive && Host.WokenAtStep != World!.StepCount);
 
     protected internal override void OnEnable() => Engine.GetSystem<PhysicsWorld>().AddBody(this);
 
@@ -210,6 +213,8 @@ public sealed partial class RigidBody : Component
         Pending.Clear();
         HasMoveTarget = HasRotationTarget = false;
     }
+
+    protected internal override void OnDestroyed() => World?.DropParked(this);
 
     internal void ApplyDamping()
     {

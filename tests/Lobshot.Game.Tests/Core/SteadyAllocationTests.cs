@@ -43,13 +43,15 @@ public class SteadyAllocationTests
         return new Fight(bytes, frames, allocating, player.Swipes, EnemyManager.Instance.DiedCount, GameplayManager.Instance.gameStarted);
     }
 
-    // What is left is the physics layer's, per event: a body switched on (an item taken from the pool, the parts of
-    // an enemy let out of the reserve) gets a new library body, its shapes and joints are built at the next query or
-    // step, and the library's contacts and islands. 170-190 bytes a frame over seeds 11 to 16 on both levels, in 12
-    // to 14 frames of 100; every other frame allocates nothing, which is what the second bound holds.
+    // What is left is the physics layer's, per event. A body switched off and on again (an item put back in the pool
+    // and taken out) gets its parked library body, shapes and joints back and makes nothing; but the parts of an
+    // enemy let out of the reserve are switched on for the first time, so they get new library bodies, their
+    // shapes and joints are built at the next query or step, and the library's contacts and islands grow. 87-92
+    // bytes a frame on level 1 and 97-104 on level 10 over seeds 11 to 16, in 7 to 11 frames of 100; every other
+    // frame allocates nothing, which is what the second bound holds.
     [Theory]
-    [InlineData(1, 11, 200)]
-    [InlineData(10, 11, 210)]
+    [InlineData(1, 11, 100)]
+    [InlineData(10, 11, 110)]
     public void An_autoplayed_fight_allocates_nothing_per_frame(int level, int seed, double maxBytesPerFrame)
     {
         // The same round once before: what a process makes once for good (compiled delayed calls, the physics
@@ -64,6 +66,6 @@ public class SteadyAllocationTests
         var detail = $"level {level}: {perFrame:0.0} bytes per frame over {fight.Frames} frames ({fight.Bytes} in all, {fight.AllocatingFrames} frames allocating), swipes {fight.Swipes}, killed {fight.Killed}";
         Assert.True(perFrame <= maxBytesPerFrame, detail);
         // Something made every frame (a closure, a boxed enumerator, a string) would show in every frame.
-        Assert.True(fight.AllocatingFrames * 5 <= fight.Frames, detail);
+        Assert.True(fight.AllocatingFrames * 8 <= fight.Frames, detail);
     }
 }

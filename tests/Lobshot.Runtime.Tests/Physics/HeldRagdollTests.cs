@@ -70,8 +70,9 @@ public class HeldRagdollTests
             }
         }
 
-        /// <summary>Lets the parts fall; <paramref name="rebuildJoints"/> switches each joint off and on instead, which
-        /// builds its constraints anew from the same pose.</summary>
+        /// <summary>Lets the parts fall; <paramref name="rebuildJoints"/> switches each joint off, lets the world see it
+        /// off (its bodies being in the world, that drops its constraints) and on again, which builds them anew from
+        /// the same pose.</summary>
         public void Release(bool rebuildJoints = false)
         {
             _restAnchors.Clear();
@@ -91,6 +92,7 @@ public class HeldRagdollTests
                 else
                 {
                     joint.Enabled = false;
+                    joint.Engine.GetSystem<PhysicsWorld>().EnsureTopology();
                     joint.Enabled = true;
                 }
             }

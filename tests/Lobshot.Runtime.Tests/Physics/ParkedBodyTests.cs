@@ -1,0 +1,122 @@
+using System.Numerics;
+using Lobshot.Runtime.Physics;
+using Lobshot.Runtime.Scenes;
+using Lobshot.Runtime.Tests.Support;
+using static Lobshot.Runtime.Tests.Physics.PhysicsScene;
+
+namespace Lobshot.Runtime.Tests.Physics;
+
+/// <summary>
+/// A body switched off keeps its library body, shapes and joints, parked: switching it on again (a pooled item taken
+/// out) makes nothing, nothing meets or finds it while it is off, and it comes back moving as a new body would.
+/// </summary>
+public class ParkedBodyTests
+{
+    /// <summary>A thrown item as the game's are: a ball with a tail body jointed to it.</summary>
+    private static SceneObject Item(TestEngine t, Vector3 at)
+    {
+        var item = Ball(t.Engine, "Item", at, Motion.Dynamic, 0.3f, log: false);
+        item.GetComponent<RigidBody>()!.AngularDrag = 0.4f;
+        var tail = t.Engine.CreateObject("Tail", item.Transform);
+        tail.Transform.LocalPosition = new Vector3(0, 0, -0.5f);
+        tail.AddComponent<BoxCollider>().Size = new Vector3(0.2f, 0.2f, 0.4f);
+        tail.AddComponent<RigidBody>().Mass = 0.3f;
+        tail.AddComponent<CharacterJoint>().ConnectedBody = item.GetComponent<RigidBody>();
+        return item;
+    }
+
+    private static void Throw(SceneObject item, Vector3 from)
+    {
+        item.Transform.Position = from;
+        item.Transform.Rotation = Quaternion.Identity;
+        item.Transform.GetChild(0).LocalPosition = new Vector3(0, 0, -0.5f);
+        item.Transform.GetChild(0).LocalRotation = Quaternion.Identity;
+        item.SetActive(true);
+        item.GetComponent<RigidBody>()!.Velocity = new Vector3(3, 4, 1);
+        item.GetComponent<RigidBody>()!.AngularVelocity = new Vector3(0, 0, 5);
+    }
+
+    /// <summary>The item's poses over two seconds after a throw, made <paramref name="before"/> times before (0: its
+    /// bodies are new at the throw).</summary>
+    private static List<Vector3> Flight(int before)
+    {
+        using var t = new TestEngine();
+        Ground(t.Engine);
+        t.Frames(2);
+        // Made at the throw when it is to be new; else made now, parked, and thrown and put away before.
+        var item = before == 0 ? null : Item(t, new Vector3(0, 1, 0));
+        item?.SetActive(false);
+        for (var i = 0; i < before; i++)
+        {
+            Throw(item!, new Vector3(i, 1, 2));
+            t.Frames(30);
+            item!.SetActive(false);
+            t.Frames(1);
+        }
+        // Both runs reach the throw at the same time.
+        t.Frames(31 * (3 - before));
+        var from = new Vector3(-2, 0.5f, 0);
+        item ??= Item(t, from);
+        Throw(item, from);
+        var poses = new List<Vector3>();
+        foreach (var rb in item.GetComponentsInChildren<RigidBody>())
+            poses.Add(new Vector3(rb.IsSleeping() ? 1 : 0, rb.Mass, 0));
+        for (var f = 0; f < 120; f++)
+        {
+            t.Frames(1);
+            foreach (var rb in item.GetComponentsInChildren<RigidBody>())
+                poses.Add(rb.Position + Vector3.Transform(Vector3.UnitX, rb.Rotation) + rb.Velocity);
+        }
+        return poses;
+    }
+
+    [Fact]
+    public void A_body_switched_on_again_moves_as_a_new_one_would()
+    {
+        var fresh = Flight(0);
+        Assert.Equal(fresh, Flight(3));
+        Assert.Equal(fresh, Flight(1));
+    }
+
+    [Fact]
+    public void Switching_a_body_off_and_on_allocates_nothing_and_a_parked_body_is_met_by_nothing()
+    {
+        using var t = new TestEngine();
+        Ground(t.Engine);
+        var item = Item(t, new Vector3(0, 1, 0));
+        var world = t.World();
+        var hits = new Collider[8];
+        // Warm: the first switch parks it, the second brings it back, and the lists make room.
+        for (var i = 0; i < 3; i++)
+        {
+            item.SetActive(false);
+            t.Frames(1);
+            Throw(item, new Vector3(0, 1, 0));
+            t.Frames(1);
+        }
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        var library = world.LibraryBytes;
+        for (var i = 0; i < 50; i++)
+        {
+            item.SetActive(false);
+            t.Frames(1);
+            Throw(item, new Vector3(0, 1, 0));
+            t.Frames(2);
+        }
+        var bytes = GC.GetAllocatedBytesForCurrentThread() - before - (world.LibraryBytes - library);
+        Assert.Equal(0, bytes);
+        Assert.Equal(1, world.BuiltJointCount);
+
+        // Parked where a ball falls and a ray and an overlap look: none of them meets it.
+        item.SetActive(false);
+        var ball = Ball(t.Engine, "Falling", new Vector3(0, 3, 0), Motion.Dynamic, 0.25f);
+        item.Transform.Position = new Vector3(0, 1, 0);
+        t.Frames(90);
+        Assert.DoesNotContain(ball.Log().Events, e => e.Contains("Item") || e.Contains("Tail"));
+        Assert.InRange(ball.Transform.Position.Y, 0.2f, 0.3f);
+        Assert.False(world.Raycast(new Vector3(0, 0.8f, -3), Vector3.UnitZ, out var hit, 2.6f), $"the ray met {hit.Collider?.Name}");
+        Assert.Equal(0, world.OverlapSphereNonAlloc(new Vector3(0, 1, -0.5f), 0.6f, hits));
+        Assert.Equal(0, world.BuiltJointCount);
+    }
+}
