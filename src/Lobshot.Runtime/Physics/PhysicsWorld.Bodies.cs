@@ -63,11 +63,8 @@ public sealed partial class PhysicsWorld
             // next step (PutParkedToSleep), once the library has split it from the islands it touched; a request to
             // sleep made now would win over the request to wake of a body switched on again before that step.
             var n = host.Native;
-            if (n.MotionType == MotionType.Dynamic)
-            {
-                n.Velocity = default;
-                n.AngularVelocity = default;
-            }
+            n.Velocity = default;
+            n.AngularVelocity = default;
             n.AffectedByGravity = false;
             _parking.Add(host);
             host.Parked = true;
@@ -84,7 +81,7 @@ public sealed partial class PhysicsWorld
 
     /// <summary>Bodies parked before this step, and still parked, sleep from now on, each with its island when every
     /// body of it is parked (a ragdoll's parts held together by their parked joints). One still tied to a body in the
-    /// world sleeps on its own, at rest, after the library's usual while.</summary>
+    /// world, or a kinematic one (in no island), sleeps on its own, at rest, after the library's usual second.</summary>
     private void PutParkedToSleep()
     {
         for (var i = 0; i < _parking.Count; i++)
