@@ -21,8 +21,8 @@ internal sealed partial class SceneRenderer
     private readonly Mesh _disc = Mesh.Cylinder(0.5f, 0.15f, 10);
     private readonly Mesh _streak = Mesh.Box(new Vector3(0.05f, 1f, 0.05f));
 
-    /// <summary>Particles of one look that an effect batch holds without growing (a level's fireworks come to about 200).</summary>
-    private const int EffectInstances = 256;
+    /// <summary>Particles of one look that an effect batch holds without growing (the fireworks over a won level go past 256).</summary>
+    private const int EffectInstances = 512;
 
     /// <summary>Every particle look's batches, lit and unlit, made with the window, so that the first burst of a kind
     /// uploads and allocates nothing in its frame; effect batches are drawn in this order.</summary>
