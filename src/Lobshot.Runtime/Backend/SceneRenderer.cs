@@ -8,8 +8,8 @@ using Mesh = Lobshot.Runtime.Rendering.Mesh;
 namespace Lobshot.Runtime.Backend;
 
 /// <summary>
-/// Draws the 3D world of one engine from its main camera: the sky gradient, every visible renderer grouped into
-/// instanced batches (solid ones first, see-through ones after), blob shadows, particles and trails.
+/// Draws the 3D world of one engine from its main camera: every visible renderer grouped into instanced batches
+/// (solid ones first), the sky gradient behind them, then blob shadows, see-through batches, particles and trails.
 /// The world is left-handed (+Z forward); the view flips Z for OpenGL, which turns the winding around, so front
 /// faces are culled as "front" in GL terms. Allocates nothing per frame once its batches have grown.
 /// </summary>
@@ -76,7 +76,7 @@ internal sealed partial class SceneRenderer : IDisposable
         var aspect = height > 0 ? (float)width / height : 1f;
         _frustum.Set(_view, camera.FieldOfView, aspect, camera.NearClip, camera.FarClip);
 
-        DrawSky(camera, settings, width, height);
+        Raylib.ClearBackground(RaylibConvert.ToRl(settings.SkyHorizonColor));
 
         _fov = camera.FieldOfView;
         _aspect = aspect;
@@ -90,6 +90,7 @@ internal sealed partial class SceneRenderer : IDisposable
         Collect(world);
         DrawSolids();
         Rlgl.DisableDepthMask();
+        DrawSky(camera, settings, width, height);
         CollectShadows(world, settings);
         DrawBatch(_shadowBatch);
         foreach (var b in _transparent) DrawBatch(b);
@@ -128,6 +129,11 @@ internal sealed partial class SceneRenderer : IDisposable
     {
         // A throwaway camera lets raylib set its 3D state; our own matrices replace its view and projection.
         Raylib.BeginMode3D(new Camera3D(Vector3.Zero, Vector3.UnitZ, Vector3.UnitY, _fov, CameraProjection.Perspective));
+        SetViewMatrices();
+    }
+
+    private void SetViewMatrices()
+    {
         Rlgl.SetMatrixProjection(Raymath.MatrixPerspective(_fov * MathF.PI / 180f, _aspect, _near, _far));
         Rlgl.SetMatrixModelView(RaylibConvert.ToRl(_view * Matrix4x4.CreateScale(1, 1, -1)));
         Rlgl.EnableBackfaceCulling();
@@ -151,9 +157,11 @@ internal sealed partial class SceneRenderer : IDisposable
         return (sun.Transform.Forward, new Vector3(c.R, c.G, c.B) * sun.Intensity);
     }
 
+    /// <summary>The sky's gradient from the top of the screen down to the horizon, drawn after the solid pass at the
+    /// far end of the depth range: only the pixels nothing solid covers pass the depth test and are painted (drawn
+    /// first, every one of them was painted and then painted over).</summary>
     private void DrawSky(Camera camera, RenderSettings settings, int width, int height)
     {
-        Raylib.ClearBackground(RaylibConvert.ToRl(settings.SkyHorizonColor));
         // The horizon is where a far point straight ahead at eye height lands on screen.
         var ahead = camera.Transform.Forward;
         ahead.Y = 0;
@@ -161,7 +169,27 @@ internal sealed partial class SceneRenderer : IDisposable
         var far = camera.Transform.Position + Vector3.Normalize(ahead) * camera.FarClip * 0.9f;
         var horizon = height - camera.WorldToViewportPoint(far).Y * height;
         var y = (int)Math.Clamp(horizon, 0, height);
-        if (y > 0) Raylib.DrawRectangleGradientV(0, 0, width, y, RaylibConvert.ToRl(settings.SkyTopColor), RaylibConvert.ToRl(settings.SkyHorizonColor));
+        if (y <= 0) return;
+        Rlgl.DrawRenderBatchActive();
+        // Screen pixels with depth running 0..1 over z 0..-1: z = -1 is the far end, where the cleared depth is.
+        Rlgl.SetMatrixProjection(Raymath.MatrixOrtho(0, width, height, 0, 0, 1));
+        Rlgl.SetMatrixModelView(Matrix4x4.Identity);
+        Rlgl.DisableBackfaceCulling();
+        var top = RaylibConvert.ToRl(settings.SkyTopColor);
+        var bottom = RaylibConvert.ToRl(settings.SkyHorizonColor);
+        Rlgl.SetTexture(_textures.White.Id);
+        Rlgl.Begin(DrawMode.Quads);
+        Rlgl.Color4ub(top.R, top.G, top.B, top.A);
+        Rlgl.Vertex3f(0, 0, -1);
+        Rlgl.Color4ub(bottom.R, bottom.G, bottom.B, bottom.A);
+        Rlgl.Vertex3f(0, y, -1);
+        Rlgl.Vertex3f(width, y, -1);
+        Rlgl.Color4ub(top.R, top.G, top.B, top.A);
+        Rlgl.Vertex3f(width, 0, -1);
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+        Rlgl.DrawRenderBatchActive();
+        SetViewMatrices();
     }
 
     private void Collect(RenderWorld world)
