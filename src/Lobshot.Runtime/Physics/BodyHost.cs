@@ -37,6 +37,9 @@ internal sealed class BodyHost
     /// <summary>Kept, asleep and shapeless, for a body component that is off (see PhysicsWorld.RemoveBody).</summary>
     public bool Parked;
 
+    /// <summary>A collider has been bound to it at least once (else its colliders get spares when it is parked).</summary>
+    public bool EverBound;
+
     /// <summary>The step count when a parked body was switched on again: until the next step the library still has
     /// it asleep, where a new body would be awake.</summary>
     public int WokenAtStep = -1;

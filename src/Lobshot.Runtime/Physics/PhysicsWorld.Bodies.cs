@@ -55,6 +55,7 @@ public sealed partial class PhysicsWorld
             s.Collider.Spare = s;
         }
         host.Shapes.Clear();
+        if (valid && !host.EverBound) PrepareSpares(rb, rb.Transform);
         foreach (var j in _joints)
             if (j.BuiltBody == rb || j.BuiltConnected == rb) TearDown(j);
         if (valid)
@@ -78,6 +79,7 @@ public sealed partial class PhysicsWorld
     }
 
     private readonly List<BodyHost> _parking = new();
+
 
     /// <summary>Bodies parked before this step, and still parked, sleep from now on, each with its island when every
     /// body of it is parked (a ragdoll's parts held together by their parked joints). One still tied to a body in the

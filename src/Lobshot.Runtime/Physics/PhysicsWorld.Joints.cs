@@ -32,7 +32,8 @@ public sealed partial class PhysicsWorld
     internal void RemoveJoint(Joint joint)
     {
         if (joint.World != this) return;
-        TearDown(joint);
+        if (joint.IsBuilt) TearDown(joint);
+        else BuildParked(joint);
         _joints.Remove(joint);
         joint.World = null;
     }
@@ -145,6 +146,54 @@ public sealed partial class PhysicsWorld
         joint.BuiltBody = null;
         joint.BuiltConnected = null;
         _topologyDirty = true;
+    }
+
+    /// <summary>
+    /// A joint switched off before it was ever built (a reserve enemy's, switched off at load before the first step)
+    /// gets its constraints now, switched off and parked, so that its release builds none mid-fight.
+    /// </summary>
+    private void BuildParked(Joint joint)
+    {
+        if (_world == null || joint.ParkedOn != null || joint.Refused || !joint.IsAlive) return;
+        var body = LibraryBodyOf(joint.SceneObject);
+        var connected = joint.ConnectedBody;
+        if (body == null || (connected != null && !connected.Exists())) return;
+        var to = connected == null ? _world.NullBody : (connected.Host ?? connected.Parked)?.Native;
+        if (to is not { IsValid: true } || to == body) return;
+        try
+        {
+            joint.Build(_world, body, to);
+        }
+        catch (ArgumentException)
+        {
+            // Refused values are reported when the joint is built for real.
+            joint.Remove(_world);
+            return;
+        }
+        joint.SetEnabled(false);
+        joint.ParkedOn = body;
+        joint.ParkedTo = to;
+        joint.ParkedIn = this;
+        _parkedJoints.Add(joint);
+        _topologyDirty = true;
+        // Room for the pair its build will add.
+        if (connected != null && !joint.EnableCollision && LibraryBodyOwner(joint.SceneObject) is { } own)
+        {
+            own.NoCollide.EnsureCapacity(own.NoCollide.Count + 1);
+            connected.NoCollide.EnsureCapacity(connected.NoCollide.Count + 1);
+        }
+    }
+
+    /// <summary>The library body, in the world or parked, of the first living body component on the object.</summary>
+    private static Jitter2.Dynamics.RigidBody? LibraryBodyOf(SceneObject obj)
+        => (LibraryBodyOwner(obj)?.Host ?? LibraryBodyOwner(obj)?.Parked)?.Native is { IsValid: true } n ? n : null;
+
+    private static RigidBody? LibraryBodyOwner(SceneObject obj)
+    {
+        var comps = obj.Components;
+        for (var i = 0; i < comps.Count; i++)
+            if (comps[i] is RigidBody { IsAlive: true } rb) return rb;
+        return null;
     }
 
     private void Unpark(Joint joint)

@@ -112,6 +112,7 @@ public sealed partial class PhysicsWorld
         if (owner != null)
         {
             host = owner.Host!;
+            host.EverBound = true;
             PlaceOnBody(c, owner, out translation, out rotation);
         }
         else
@@ -197,6 +198,11 @@ public sealed partial class PhysicsWorld
         if (c.Shape != null || !c.IsAlive) return;
         var owner = FindOwner(c);
         if (owner == null) return;
+        PrepareSpare(c, owner);
+    }
+
+    private void PrepareSpare(Collider c, RigidBody owner)
+    {
         var host = owner.Host!;
         var scale = c.Transform.LossyScale;
         PlaceOnBody(c, owner, out var translation, out var rotation);
@@ -207,6 +213,23 @@ public sealed partial class PhysicsWorld
         host.Native.RemoveShape(shape.Native, MassInertiaUpdateMode.Preserve);
         if (host.Shapes.Capacity < host.Shapes.Count + 1) host.Shapes.Capacity = host.Shapes.Count + 1;
         c.Spare = shape;
+    }
+
+    /// <summary>
+    /// Gives every collider that belongs to a body parked before any of its colliders was bound a spare made for
+    /// it: a reserve enemy is switched off at load before its first step, and without this its release would make its
+    /// shapes mid-fight.
+    /// </summary>
+    private void PrepareSpares(RigidBody rb, Scenes.Transform t)
+    {
+        var comps = t.SceneObject.Components;
+        for (var i = 0; i < comps.Count; i++)
+        {
+            if (comps[i] is RigidBody other && other != rb) return; // its own body's colliders
+        }
+        for (var i = 0; i < comps.Count; i++)
+            if (comps[i] is Collider { IsAlive: true, Shape: null } c) PrepareSpare(c, rb);
+        for (var i = 0; i < t.ChildCount; i++) PrepareSpares(rb, t.GetChild(i));
     }
 
     private void Unbind(Collider c)

@@ -43,15 +43,14 @@ public class SteadyAllocationTests
         return new Fight(bytes, frames, allocating, player.Swipes, EnemyManager.Instance.DiedCount, GameplayManager.Instance.gameStarted);
     }
 
-    // What is left is the physics layer's, per event. A body switched off and on again (an item put back in the pool
-    // and taken out) gets its parked library body, shapes and joints back and makes nothing; but the parts of an
-    // enemy let out of the reserve are switched on for the first time, so they get new library bodies, their
-    // shapes and joints are built at the next query or step, and the library's contacts and islands grow. 87-92
-    // bytes a frame on level 1 and 97-104 on level 10 over seeds 11 to 16, in 7 to 11 frames of 100; every other
-    // frame allocates nothing, which is what the second bound holds.
+    // What is left is the physics library's, per event, and a few bodies made mid-fight (a booster). A body switched
+    // off and on again (an item put back in the pool and taken out, the parts of an enemy let out of the reserve,
+    // switched off at load) gets its parked library body, shapes and joints back and makes nothing. 18-22 bytes a
+    // frame on level 1 and 23-34 on level 10 over seeds 11 to 16, in 8 to 11 frames of 100; every other frame
+    // allocates nothing, which is what the second bound holds.
     [Theory]
-    [InlineData(1, 11, 100)]
-    [InlineData(10, 11, 110)]
+    [InlineData(1, 11, 30)]
+    [InlineData(10, 11, 40)]
     public void An_autoplayed_fight_allocates_nothing_per_frame(int level, int seed, double maxBytesPerFrame)
     {
         // The same round once before: what a process makes once for good (compiled delayed calls, the physics

@@ -108,6 +108,23 @@ public class ParkedBodyTests
         Assert.Equal(0, bytes);
         Assert.Equal(1, world.BuiltJointCount);
 
+        // One switched off as soon as it is made, before any step bound its colliders or built its joint (an enemy
+        // put in the reserve at load): its shapes and joint are made then, so its first throw makes nothing either.
+        var spare = Item(t, new Vector3(5, 1, 0));
+        spare.SetActive(false);
+        // The world's lists of bodies make room for two items out at once, as a round's do at its start.
+        var other = Item(t, new Vector3(-5, 1, 0));
+        t.Frames(2);
+        t.Engine.Destroy(other);
+        t.Frames(2);
+        before = GC.GetAllocatedBytesForCurrentThread();
+        library = world.LibraryBytes;
+        Throw(spare, new Vector3(5, 1, 0));
+        t.Frames(2);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before - (world.LibraryBytes - library));
+        Assert.Equal(2, world.BuiltJointCount);
+        spare.SetActive(false);
+
         // Parked where a ball falls and a ray and an overlap look: none of them meets it.
         item.SetActive(false);
         var ball = Ball(t.Engine, "Falling", new Vector3(0, 3, 0), Motion.Dynamic, 0.25f);
