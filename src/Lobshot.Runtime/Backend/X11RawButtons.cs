@@ -141,7 +141,11 @@ internal sealed unsafe partial class X11RawButtons : IDisposable
             lock (_gate) _down = false;
             return;
         }
-        var known = PlaceOfPointer(out var at);
+        // Over another client's window nothing is asked of the server: that window may be gone by the next request,
+        // and an error on this connection would end the game.
+        var known = false;
+        var at = default(Vector2);
+        if (_overWindow) known = PlaceOfPointer(out at);
         lock (_gate)
         {
             _down = true;
