@@ -39,8 +39,13 @@ public sealed class Booster : Component, IFrameUpdate, ITriggerEnterHandler
 
     private Action? _shown;
 
-    /// <summary>Makes the booster's handler now: it is first shown by a death, mid-fight.</summary>
-    public void PrepareAhead() => _shown ??= Shown;
+    /// <summary>Makes the booster's handler, and its physics body and shape, now: it is first shown by a death,
+    /// mid-fight.</summary>
+    public void PrepareAhead()
+    {
+        _shown ??= Shown;
+        GetComponent<RigidBody>()?.PrepareAhead();
+    }
 
     protected override void OnFirstFrame()
     {

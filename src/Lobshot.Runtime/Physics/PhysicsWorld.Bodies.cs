@@ -21,6 +21,7 @@ public sealed partial class PhysicsWorld
             n.Orientation = t.Rotation.ToJ();
             n.MotionType = rb.IsKinematic ? MotionType.Kinematic : MotionType.Dynamic;
             n.Friction = DefaultFriction;
+            ContactRoom.Make(n, ContactRoom.Moving);
             host = new BodyHost(n, rb, null) { LastPosition = t.Position, LastRotation = t.Rotation };
             n.Tag = host;
         }
@@ -79,6 +80,18 @@ public sealed partial class PhysicsWorld
     }
 
     private readonly List<BodyHost> _parking = new();
+
+    /// <summary>
+    /// Makes the library body of a body that is off and has none yet, with shapes for its colliders (those off too),
+    /// and parks it at once, as if it had been switched on and off again: its first switch on, mid-fight, then makes
+    /// nothing.
+    /// </summary>
+    internal void ParkAhead(RigidBody rb)
+    {
+        if (rb.Host != null || rb.Parked != null || !rb.IsAlive) return;
+        AddBody(rb);
+        RemoveBody(rb);
+    }
 
 
     /// <summary>Bodies parked before this step, and still parked, sleep from now on, each with its island when every

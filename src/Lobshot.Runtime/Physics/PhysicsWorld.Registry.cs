@@ -122,6 +122,7 @@ public sealed partial class PhysicsWorld
             n.Orientation = t.Rotation.ToJ();
             n.MotionType = MotionType.Static;
             n.Friction = DefaultFriction;
+            ContactRoom.Make(n, ContactRoom.Fixed);
             host = new BodyHost(n, null, c) { LastPosition = t.Position, LastRotation = t.Rotation, LastScale = scale };
             n.Tag = host;
             _hosts.Add(host);

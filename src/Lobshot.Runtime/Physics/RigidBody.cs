@@ -202,6 +202,13 @@ public sealed partial class RigidBody : Component
 
     public bool IsSleeping() => Host == null || SleepRequested || (!Host.Native.IsActive && Host.WokenAtStep != World!.StepCount);
 
+    /// <summary>
+    /// For a body that is off (an object carried inactive and shown mid-fight): makes its library body and its
+    /// colliders' shapes now and keeps them parked, so that switching it on makes nothing. Does nothing to a body that
+    /// is on or already has them.
+    /// </summary>
+    public void PrepareAhead() => Engine.GetSystem<PhysicsWorld>().ParkAhead(this);
+
     protected internal override void OnEnable() => Engine.GetSystem<PhysicsWorld>().AddBody(this);
 
     protected internal override void OnDisable()
