@@ -40,11 +40,11 @@ public sealed class Booster : Component, IFrameUpdate, ITriggerEnterHandler
     private Action? _shown;
 
     /// <summary>Makes the booster's handler, and its physics body and shape, now: it is first shown by a death,
-    /// mid-fight.</summary>
+    /// mid-fight. Its trigger is switched on once it has grown to its shown size, out of the enemy's hierarchy.</summary>
     public void PrepareAhead()
     {
         _shown ??= Shown;
-        GetComponent<RigidBody>()?.PrepareAhead();
+        GetComponent<RigidBody>()?.PrepareAhead(new Vector3(ShownScale));
     }
 
     protected override void OnFirstFrame()

@@ -18,7 +18,7 @@ internal static class ContactRoom
     public const int Moving = 16;
 
     /// <summary>Room for a static collider: the ground and walls, touched by every body lying on them.</summary>
-    public const int Fixed = 128;
+    public const int Fixed = 16;
 
     private static readonly FieldInfo? Contacts =
         typeof(JBody).GetField("InternalContacts", BindingFlags.Instance | BindingFlags.NonPublic | BindingFlags.Public);

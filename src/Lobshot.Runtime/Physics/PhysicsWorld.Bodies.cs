@@ -84,12 +84,22 @@ public sealed partial class PhysicsWorld
     /// <summary>
     /// Makes the library body of a body that is off and has none yet, with shapes for its colliders (those off too),
     /// and parks it at once, as if it had been switched on and off again: its first switch on, mid-fight, then makes
-    /// nothing.
+    /// nothing. With <paramref name="shownScale"/>, the colliders on the body's own object get their shapes for that
+    /// world scale rather than for the one they have now (an object that is shown, and starts touching, at another
+    /// size than it was made at).
     /// </summary>
-    internal void ParkAhead(RigidBody rb)
+    internal void ParkAhead(RigidBody rb, Vector3? shownScale)
     {
         if (rb.Host != null || rb.Parked != null || !rb.IsAlive) return;
         AddBody(rb);
+        if (shownScale is { } scale)
+        {
+            var comps = rb.SceneObject.Components;
+            for (var i = 0; i < comps.Count; i++)
+                if (comps[i] is Collider { IsAlive: true, Shape: null } c) PrepareSpare(c, rb, scale);
+            // Those are its spares: parking it must not make them again for the scale it has now.
+            rb.Host!.EverBound = true;
+        }
         RemoveBody(rb);
     }
 

@@ -202,10 +202,11 @@ public sealed partial class PhysicsWorld
         PrepareSpare(c, owner);
     }
 
-    private void PrepareSpare(Collider c, RigidBody owner)
+    private void PrepareSpare(Collider c, RigidBody owner) => PrepareSpare(c, owner, c.Transform.LossyScale);
+
+    private void PrepareSpare(Collider c, RigidBody owner, Vector3 scale)
     {
         var host = owner.Host!;
-        var scale = c.Transform.LossyScale;
         PlaceOnBody(c, owner, out var translation, out var rotation);
         if (c.Spare != null && Fits(c.Spare, c, host, scale, translation, rotation)) return;
         var shape = MakeShape(c, host, scale, translation, rotation);

@@ -204,10 +204,11 @@ public sealed partial class RigidBody : Component
 
     /// <summary>
     /// For a body that is off (an object carried inactive and shown mid-fight): makes its library body and its
-    /// colliders' shapes now and keeps them parked, so that switching it on makes nothing. Does nothing to a body that
-    /// is on or already has them.
+    /// colliders' shapes now and keeps them parked, so that switching it on makes nothing. The shapes of the colliders
+    /// on its own object are made for <paramref name="shownScale"/> when given (the world scale it will have when they
+    /// are on), else for the scale it has now. Does nothing to a body that is on or already has them.
     /// </summary>
-    public void PrepareAhead() => Engine.GetSystem<PhysicsWorld>().ParkAhead(this);
+    public void PrepareAhead(Vector3? shownScale = null) => Engine.GetSystem<PhysicsWorld>().ParkAhead(this, shownScale);
 
     protected internal override void OnEnable() => Engine.GetSystem<PhysicsWorld>().AddBody(this);
 

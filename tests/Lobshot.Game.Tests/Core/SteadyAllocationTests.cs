@@ -43,15 +43,18 @@ public class SteadyAllocationTests
         return new Fight(bytes, frames, allocating, player.Swipes, EnemyManager.Instance.DiedCount, GameplayManager.Instance.gameStarted);
     }
 
-    // What is left is the physics library's, per event, and a few bodies made mid-fight (a booster). A body switched
-    // off and on again (an item put back in the pool and taken out, the parts of an enemy let out of the reserve,
-    // switched off at load) gets its parked library body, shapes and joints back and makes nothing. Run alone, 15-22
-    // bytes a frame on level 1 and 20-34 on level 10 over seeds 11 to 16, in 7 to 11 frames of 100; with the whole
-    // suite beside it up to 40, as the library's contact and island pools are shared by every world in the process.
-    // Every other frame allocates nothing, which is what the second bound holds.
+    // What is left is the physics library's, per event. A body switched off and on again (an item put back in the
+    // pool and taken out, the parts of an enemy let out of the reserve, a booster, whose body and shape are made at
+    // load) gets its parked library body, shapes and joints back and makes nothing, and library bodies are made with
+    // room in their contact sets. Still made mid-fight: the static body and shapes of a passer-by's wheelbarrow when
+    // it is switched on, the library's island sets and continuous-collision lists when they pass their high (once per
+    // process mostly, but not only). Run alone, 5-10 bytes a frame on level 1 and 10-18 on level 10 over seeds 11 to
+    // 16, in 10 to 25 frames of 1,200; with the whole suite beside it more, as the library's contact and island pools
+    // are shared by every world in the process. Every other frame allocates nothing, which is what the second bound
+    // holds.
     [Theory]
-    [InlineData(1, 11, 60)]
-    [InlineData(10, 11, 70)]
+    [InlineData(1, 11, 40)]
+    [InlineData(10, 11, 50)]
     public void An_autoplayed_fight_allocates_nothing_per_frame(int level, int seed, double maxBytesPerFrame)
     {
         // The same round once before: what a process makes once for good (compiled delayed calls, the physics
@@ -66,6 +69,6 @@ public class SteadyAllocationTests
         var detail = $"level {level}: {perFrame:0.0} bytes per frame over {fight.Frames} frames ({fight.Bytes} in all, {fight.AllocatingFrames} frames allocating), swipes {fight.Swipes}, killed {fight.Killed}";
         Assert.True(perFrame <= maxBytesPerFrame, detail);
         // Something made every frame (a closure, a boxed enumerator, a string) would show in every frame.
-        Assert.True(fight.AllocatingFrames * 8 <= fight.Frames, detail);
+        Assert.True(fight.AllocatingFrames * 16 <= fight.Frames, detail);
     }
 }

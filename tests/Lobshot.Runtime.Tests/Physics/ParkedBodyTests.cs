@@ -136,4 +136,55 @@ public class ParkedBodyTests
         Assert.Equal(0, world.OverlapSphereNonAlloc(new Vector3(0, 1, -0.5f), 0.6f, hits));
         Assert.Equal(0, world.BuiltJointCount);
     }
+
+    [Fact]
+    public void A_body_prepared_while_off_is_switched_on_at_its_shown_size_without_making_anything()
+    {
+        using var t = new TestEngine();
+        Ground(t.Engine);
+        var world = t.World();
+        // A pickup carried, off, by a scaled holder; it is shown out of the holder at 1.2, then its trigger comes on.
+        var holder = t.Engine.CreateObject("Holder");
+        holder.Transform.LocalScale = new Vector3(0.7f);
+        SceneObject Pickup()
+        {
+            var pickup = t.Engine.CreateObject("Pickup", holder.Transform);
+            pickup.SetActive(false);
+            pickup.Transform.LocalPosition = new Vector3(0, 2, 0);
+            var body = pickup.AddComponent<RigidBody>();
+            body.IsKinematic = true;
+            var trigger = pickup.AddComponent<SphereCollider>();
+            trigger.Radius = 0.45f;
+            trigger.IsTrigger = true;
+            trigger.Enabled = false;
+            body.PrepareAhead(new Vector3(1.2f));
+            return pickup;
+        }
+        void Show(SceneObject pickup)
+        {
+            pickup.SetActive(true);
+            pickup.Transform.SetParent(null, keepWorldPose: true);
+            pickup.Transform.LocalScale = new Vector3(1.2f);
+            t.Frames(2);
+            pickup.GetComponent<SphereCollider>()!.Enabled = true;
+            t.Frames(2);
+        }
+        // The first one shown makes room in the scene's and the world's lists, as a round's first objects do.
+        var first = Pickup();
+        var second = Pickup();
+        t.Frames(2);
+        Show(first);
+        t.Engine.Destroy(first);
+        t.Frames(2);
+
+        var hits = new Collider[4];
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        var library = world.LibraryBytes;
+        Show(second);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before - (world.LibraryBytes - library));
+        var count = world.OverlapSphereNonAlloc(second.Transform.Position + new Vector3(0.5f, 0, 0), 0.01f, hits);
+        // Its shape is the shown one: 0.54 across the middle, where at the holder's size it would be 0.32.
+        Assert.Equal(1, count);
+        Assert.Same(second.GetComponent<SphereCollider>(), hits[0]);
+    }
 }
