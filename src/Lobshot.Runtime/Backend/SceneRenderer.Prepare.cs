@@ -54,6 +54,8 @@ internal sealed partial class SceneRenderer
         _effects.EnsureCapacity(_effects.Count + SpareBatches);
         _meshes.MakeRoom(SpareBatches);
         _textures.MakeRoom(SpareBatches);
+        _memo.Forget();
+        _memo.MakeRoom(_sceneRenderers.Count + SpareBatches);
         _sceneRenderers.Clear();
         _sceneShadows.Clear();
     }

@@ -23,6 +23,7 @@ internal sealed partial class SceneRenderer : IDisposable
     private readonly LitShader _opaque;
     private readonly LitShader _cutout;
     private readonly Dictionary<BatchKey, InstanceBatch> _batches = new();
+    private readonly CollectMemo _memo = new();
     /// <summary>A solid mesh smaller than this on every side (mesh units) is drawn before the big ones.</summary>
     private const float SmallMeshSize = 4f;
 
@@ -207,13 +208,21 @@ internal sealed partial class SceneRenderer : IDisposable
             if (mesh == null) continue;
             var bounds = MeshRenderer.TransformBounds(mesh.LocalBounds, m);
             if (!_frustum.Sees(bounds.Center, bounds.Extents.Length())) continue;
-            var parts = _meshes.Get(mesh);
-            for (var s = 0; s < parts.Length; s++)
+            var memo = _memo.For(i);
+            if (memo.Renderer != r || memo.Mesh != mesh) memo.Start(r, mesh, _meshes.Get(mesh).Length);
+            for (var s = 0; s < memo.Parts; s++)
             {
                 var mat = r.MaterialFor(s);
                 var color = mat?.Color ?? Mathematics.Color.White;
                 var tex = mat?.MainTexture;
-                var batch = GetBatch(KeyFor(mesh, s, mat, color.A < 0.999f), parts[s], IsSmall(mesh));
+                var key = KeyFor(mesh, s, mat, color.A < 0.999f);
+                var batch = memo.Batches[s];
+                if (batch == null || memo.Keys[s] != key)
+                {
+                    batch = GetBatch(key, _meshes.Get(mesh)[s], IsSmall(mesh));
+                    memo.Keys[s] = key;
+                    memo.Batches[s] = batch;
+                }
                 batch.Texture = _textures.Get(tex);
                 batch.Add(m, color);
             }
