@@ -43,28 +43,33 @@ public static class GameLauncher
         LevelData? data = null;
         try
         {
-            // A start level is checked against the data's level list before a window opens: the data comes first then.
-            if (options.Headless || options.Level > 0)
+            if (options.Headless)
             {
                 data = LoadLevelData(options.AssetsDir);
-                var levels = Lobshot.Game.Core.LevelList.CountIn(data);
-                if (options.Level > levels && levels > 0)
-                {
-                    Console.Error.WriteLine($"lobshot: --level expects 1 to {levels}.");
-                    return Program.ExitUsage;
-                }
+                if (StartLevelProblem(options, data) is { } levelProblem) return Usage(levelProblem);
             }
-            if (!options.Headless)
+            else
             {
-                // Opening the window takes as long as reading the level data: both at once.
-                var loading = data != null ? Task.FromResult(data) : Task.Run(() => LoadLevelData(options.AssetsDir));
-                var windowProblem = WindowedRunner.OpenEarly(options, logger);
+                // Opening the window takes as long as reading the level data: both at once. A start level can only be
+                // checked against the data's level list, so with one the window opens hidden and shows once it holds.
+                var loading = Task.Run(() => LoadLevelData(options.AssetsDir));
+                var checksLevel = options.Level > 0;
+                var windowProblem = WindowedRunner.OpenEarly(options, logger, hidden: checksLevel);
                 if (windowProblem != null)
                 {
+                    // A wrong start level or broken data is still the first thing said, as without a display.
+                    if (checksLevel && StartLevelProblem(options, loading.GetAwaiter().GetResult()) is { } earlier) return Usage(earlier);
                     Console.Error.WriteLine($"lobshot: {windowProblem}");
                     return Program.ExitNoDisplay;
                 }
                 data = loading.GetAwaiter().GetResult();
+                StartTrace.Mark("level data: waited for");
+                if (StartLevelProblem(options, data) is { } levelProblem)
+                {
+                    Lobshot.Runtime.Backend.WindowHost.CloseEarly();
+                    return Usage(levelProblem);
+                }
+                Lobshot.Runtime.Backend.WindowHost.ShowEarly();
             }
         }
         catch (LevelDataException ex)
@@ -75,6 +80,7 @@ public static class GameLauncher
         }
 
         physicsWarmUp.GetAwaiter().GetResult();
+        StartTrace.Mark("physics warm-up: waited for");
         using var engine = new Engine(new EngineOptions
         {
             LevelData = data,
@@ -88,8 +94,23 @@ public static class GameLauncher
         if (options.Level > 0) engine.Prefs.SetInt(Lobshot.Game.Core.PrefKeys.LEVEL, options.Level - 1);
         GameHooks.Configure(engine, options);
 
+        StartTrace.Mark("engine built");
         if (!options.Headless) return WindowedLauncher.Run(engine, options);
         return HeadlessRunner.Run(engine, options);
+    }
+
+    /// <summary>What is wrong with <c>--level</c> for this level data, or null.</summary>
+    private static string? StartLevelProblem(RunOptions options, LevelData data)
+    {
+        if (options.Level <= 0) return null;
+        var levels = Lobshot.Game.Core.LevelList.CountIn(data);
+        return options.Level > levels && levels > 0 ? $"--level expects 1 to {levels}." : null;
+    }
+
+    private static int Usage(string problem)
+    {
+        Console.Error.WriteLine($"lobshot: {problem}");
+        return Program.ExitUsage;
     }
 
     /// <summary>Checks what only makes sense together and where the data goes; returns the problem in one line, or null.</summary>
@@ -120,9 +141,12 @@ public static class GameLauncher
     /// <summary>The shipped level data, or the folder given with --assets; both validated the same way.</summary>
     public static LevelData LoadLevelData(string? assetsDir)
     {
+        StartTrace.Mark("level data: loading");
         var folder = assetsDir ?? DefaultAssetsFolder;
         if (File.Exists(folder)) throw new LevelDataException(folder, "$", "this is a file, not a level data folder");
         if (!Directory.Exists(folder)) throw new LevelDataException(folder, "$", "the level data folder does not exist");
-        return LevelData.Load(folder, typeof(Lobshot.Game.GameAssembly).Assembly);
+        var data = LevelData.Load(folder, typeof(Lobshot.Game.GameAssembly).Assembly);
+        StartTrace.Mark("level data: loaded");
+        return data;
     }
 }

@@ -32,6 +32,7 @@ public static class Program
 
     public static int Main(string[] args)
     {
+        Lobshot.Runtime.Logging.StartTrace.Mark("Main");
         var headless = new Option<bool>("--headless") { Description = "Run without a window (no native library is loaded)." };
         var frames = new Option<int>("--frames") { Description = $"Stop after N frames (headless default {RunOptions.DefaultHeadlessFrames})." };
         var seed = new Option<int>("--seed") { Description = "Seed of the game's random source.", DefaultValueFactory = _ => 1 };
@@ -136,6 +137,7 @@ public static class Program
                 return ExitUsage;
             }
             if (options.ReplayPath != null) return Replays.ReplayRunner.Run(options);
+            Lobshot.Runtime.Logging.StartTrace.Mark("command line read");
             return GameLauncher.Run(options);
         });
 

@@ -14,8 +14,10 @@ public static class WindowedRunner
     /// <summary>Frames drawn before the picture is taken when <c>--screenshot</c> comes without <c>--frames</c>.</summary>
     public const int DefaultScreenshotFrames = 120;
 
-    /// <summary>Opens the bare window ahead of the engine (see <see cref="WindowHost.OpenEarly"/>); the reason when it cannot.</summary>
-    public static string? OpenEarly(RunOptions options, Lobshot.Runtime.Logging.Logger log) => WindowHost.OpenEarly(WindowOptionsFor(options), log);
+    /// <summary>Opens the bare window ahead of the engine (see <see cref="WindowHost.OpenEarly"/>), hidden until
+    /// <see cref="WindowHost.ShowEarly"/> if asked; the reason when it cannot.</summary>
+    public static string? OpenEarly(RunOptions options, Lobshot.Runtime.Logging.Logger log, bool hidden = false) =>
+        WindowHost.OpenEarly(WindowOptionsFor(options) with { Hidden = hidden }, log);
 
     private static WindowOptions WindowOptionsFor(RunOptions options)
     {
@@ -43,6 +45,7 @@ public static class WindowedRunner
             Console.Error.WriteLine($"lobshot: {problem}");
             return Program.ExitNoDisplay;
         }
+        Lobshot.Runtime.Logging.StartTrace.Mark("window's renderers ready");
         WindowSettings.StoreChanges(engine);
         try
         {
@@ -56,6 +59,7 @@ public static class WindowedRunner
         var recorder = Replays.RoundRecorder.Start(host, options, engine.Options.DataFolder!,
             options.AssetsDir ?? GameLauncher.DefaultAssetsFolder);
         engine.Scenes.LoadNow(0);
+        Lobshot.Runtime.Logging.StartTrace.Mark("first scene built");
         host.Run();
         recorder.Finish();
         if (options.ScreenshotPath != null && !host.ScreenshotWritten)

@@ -46,6 +46,9 @@ public static class SfxClips
             ThreadPool.QueueUserWorkItem(static l => _ = l.Value, lazy, preferLocal: false);
     }
 
+    /// <summary>True when <paramref name="name"/> is one of these clips (made or not yet).</summary>
+    public static bool IsOwn(string name) => ByName.ContainsKey(name);
+
     public static bool TryGet(string name, out AudioClip clip)
     {
         if (ByName.TryGetValue(name, out var lazy))

@@ -29,6 +29,8 @@ public sealed class SoundsConverter : ILevelDataConverter
                     sound.name = p.Value.GetString()!;
                     break;
                 case nameof(Sounds.Clip):
+                    // At the load's check the game's own clips may still be being made: their name is enough then.
+                    if (context.CheckOnly && p.Value.ValueKind == JsonValueKind.String && SfxClips.IsOwn(p.Value.GetString()!)) break;
                     sound.Clip = p.Value.ValueKind == JsonValueKind.String && SfxClips.TryGet(p.Value.GetString()!, out var own)
                         ? own
                         : (AudioClip?)EngineClips.Convert(p.Value, typeof(AudioClip), at);
@@ -54,7 +56,7 @@ public sealed class SoundsConverter : ILevelDataConverter
     }
 
     private static ConvertContext Inner(ConvertContext c, string key) =>
-        new() { LevelData = c.LevelData, File = c.File, JsonPath = $"{c.JsonPath}.{key}" };
+        new() { LevelData = c.LevelData, File = c.File, JsonPath = $"{c.JsonPath}.{key}", CheckOnly = c.CheckOnly };
 
     private static float Number(JsonElement e, ConvertContext at, float min, float max)
     {

@@ -78,7 +78,9 @@ public sealed partial class WindowHost : IFrameHost, IDisposable
             if (options.Hidden) flags |= ConfigFlags.HiddenWindow;
             Raylib.SetConfigFlags(flags);
             NativeLog.OpeningWindow = true;
+            Logging.StartTrace.Mark("window: opening");
             Raylib.InitWindow(options.Width, options.Height, options.Title);
+            Logging.StartTrace.Mark("window: open");
         }
         finally
         {
@@ -92,6 +94,12 @@ public sealed partial class WindowHost : IFrameHost, IDisposable
         NativeBinding.BindAllSoon();
         _nativeOpen = true;
         return null;
+    }
+
+    /// <summary>Shows a window that <see cref="OpenEarly"/> opened hidden.</summary>
+    public static void ShowEarly()
+    {
+        if (_nativeOpen && Raylib.IsWindowState(ConfigFlags.HiddenWindow)) Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
     }
 
     /// <summary>Closes a window from <see cref="OpenEarly"/> that no host took over (start-up failed after it).</summary>
@@ -192,7 +200,9 @@ public sealed partial class WindowHost : IFrameHost, IDisposable
 
             var updateStart = Stopwatch.GetTimestamp();
             var bytesBefore = GC.GetAllocatedBytesForCurrentThread();
+            if (FirstShownMs == 0) Logging.StartTrace.Mark("frame: the engine's part");
             _engine.Frame(dt);
+            if (FirstShownMs == 0) Logging.StartTrace.Mark("frame: the engine's part done");
             var updateBytes = GC.GetAllocatedBytesForCurrentThread() - bytesBefore;
             SimSeconds += dt;
             var updateMs = Stopwatch.GetElapsedTime(updateStart).TotalMilliseconds;
@@ -206,7 +216,12 @@ public sealed partial class WindowHost : IFrameHost, IDisposable
             var renderMs = Stopwatch.GetElapsedTime(renderStart).TotalMilliseconds;
             Frames++;
             var sceneLoad = _sceneLoads?.EndFrame() ?? false;
-            if (shown && FirstShownMs == 0) FirstShownMs = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
+            if (FirstShownMs == 0) Logging.StartTrace.Mark(shown ? "frame: shown" : "frame: not shown (setting up)");
+            if (shown && FirstShownMs == 0)
+            {
+                FirstShownMs = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
+                Logging.StartTrace.Write();
+            }
             AfterFrame?.Invoke(_engine);
 
             if ((shown && Frames >= screenshotFrame && screenshotFrame > 0) || Frames >= lastFrame) break;
@@ -225,12 +240,16 @@ public sealed partial class WindowHost : IFrameHost, IDisposable
         Raylib.BeginDrawing();
         if (!_scenePrepared)
         {
+            Logging.StartTrace.Mark("draw: meshes and textures of the scene");
             _scene!.Prepare(_engine);
+            Logging.StartTrace.Mark("draw: meshes and textures done");
             _scenePrepared = true;
         }
         if (scale >= 1f) _scene!.Draw(_engine, w, h);
         else DrawSceneScaled(w, h, scale);
+        if (FirstShownMs == 0) Logging.StartTrace.Mark("draw: 3D scene done");
         _overlay!.Draw(_engine, w, h);
+        if (FirstShownMs == 0) Logging.StartTrace.Mark("draw: interface done");
         if (screenshot) WriteScreenshot();
         Raylib.EndDrawing();
     }

@@ -24,27 +24,22 @@ public sealed class ComponentNeedsCheck : ILevelDataCheck
     {
         foreach (var c in node.Components)
         {
-            foreach (var member in RequiredMembers(c.Type))
-                if (!c.Fields.Any(f => f.Member.Name == member.Name))
-                    throw new LevelDataException(node.File, c.JsonPath, $"{c.Type.Name} needs '{member.Name}' to run: set it");
-            foreach (var member in c.Type.GetMembers(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic))
+            foreach (var member in MemberFacts.RequiredMembers(c.Type))
+                if (!c.Fields.Any(f => f.Member.Name == member))
+                    throw new LevelDataException(node.File, c.JsonPath, $"{c.Type.Name} needs '{member}' to run: set it");
+            foreach (var (member, holds) in MemberFacts.TemplateHoldingMembers(c.Type))
             {
-                var holds = member.GetCustomAttribute<TemplateHoldsAttribute>();
-                if (holds == null || c.Json.ValueKind != System.Text.Json.JsonValueKind.Object
-                    || !c.Json.TryGetProperty(member.Name, out var name) || name.ValueKind != System.Text.Json.JsonValueKind.String
+                if (c.Json.ValueKind != System.Text.Json.JsonValueKind.Object
+                    || !c.Json.TryGetProperty(member, out var name) || name.ValueKind != System.Text.Json.JsonValueKind.String
                     || !data.TryGetTemplate(name.GetString()!, out var template)) continue;
                 foreach (var needed in holds.Types)
                     if (!template.Root.Components.Any(x => needed.IsAssignableFrom(x.Type)))
-                        throw new LevelDataException(node.File, $"{c.JsonPath}.{member.Name}",
+                        throw new LevelDataException(node.File, $"{c.JsonPath}.{member}",
                             $"the template '{template.Name}' has no {needed.Name} on its root, which {c.Type.Name} needs");
             }
         }
         foreach (var child in node.Children) CheckRequired(data, child);
     }
-
-    private static IEnumerable<MemberInfo> RequiredMembers(Type type) =>
-        type.GetMembers(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic)
-            .Where(m => m is FieldInfo or PropertyInfo && m.GetCustomAttribute<LevelDataRequiredAttribute>() != null);
 
     private static void CheckSceneNeeds(LevelData data, SceneDescription scene)
     {
@@ -52,7 +47,7 @@ public sealed class ComponentNeedsCheck : ILevelDataCheck
         foreach (var root in scene.Roots) Collect(data, root, built);
         foreach (var (owner, component) in built)
         {
-            var needs = component.Type.GetCustomAttribute<SceneNeedsAttribute>();
+            var needs = MemberFacts.SceneNeeds(component.Type);
             if (needs == null) continue;
             foreach (var needed in needs.Types)
             {

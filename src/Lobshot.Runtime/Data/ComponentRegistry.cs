@@ -12,21 +12,24 @@ public sealed class ComponentRegistry
     private readonly Dictionary<string, Type> _byName = new(StringComparer.Ordinal);
     private readonly HashSet<string> _ambiguous = new(StringComparer.Ordinal);
 
-    public ComponentRegistry(params Assembly[] assemblies)
+    public ComponentRegistry(params Assembly[] assemblies) : this(TypesOf(assemblies)) { }
+
+    /// <summary>From the classes of <see cref="TypesOf"/>, when the caller scans them for more than components.</summary>
+    internal ComponentRegistry(Type[] types)
     {
-        var all = assemblies.Append(typeof(Component).Assembly).Distinct();
-        foreach (var asm in all)
+        foreach (var t in types)
         {
-            foreach (var t in asm.GetTypes())
-            {
-                if (t.IsAbstract || t.IsGenericTypeDefinition || !typeof(Component).IsAssignableFrom(t)) continue;
-                if (t.GetConstructor(Type.EmptyTypes) == null) continue;
-                _byName[t.FullName!] = t;
-                if (_byName.TryGetValue(t.Name, out var existing) && existing != t) _ambiguous.Add(t.Name);
-                else _byName[t.Name] = t;
-            }
+            if (t.IsAbstract || t.IsGenericTypeDefinition || !typeof(Component).IsAssignableFrom(t)) continue;
+            if (t.GetConstructor(Type.EmptyTypes) == null) continue;
+            _byName[t.FullName!] = t;
+            if (_byName.TryGetValue(t.Name, out var existing) && existing != t) _ambiguous.Add(t.Name);
+            else _byName[t.Name] = t;
         }
     }
+
+    /// <summary>Every class of the assemblies and of the runtime's own.</summary>
+    internal static Type[] TypesOf(Assembly[] assemblies) =>
+        assemblies.Append(typeof(Component).Assembly).Distinct().SelectMany(a => a.GetTypes()).ToArray();
 
     public bool TryResolve(string name, out Type type, out string? problem)
     {

@@ -13,10 +13,9 @@ internal sealed partial class DescriptionReader
     /// <summary>Operation names of one value read from level data, to be resolved once the file's components are known.</summary>
     private void NoteOperations(JsonElement e, Type type, IReadOnlyDictionary<string, ObjectRef> references, string path)
     {
-        foreach (var member in type.GetMembers(BindingFlags.Instance | BindingFlags.Public))
+        foreach (var (member, attribute) in MemberFacts.OperationMembers(type))
         {
-            var attribute = member.GetCustomAttribute<LevelDataOperationAttribute>();
-            if (attribute == null || !e.TryGetProperty(member.Name, out var method) || method.ValueKind != JsonValueKind.String) continue;
+            if (!e.TryGetProperty(member.Name, out var method) || method.ValueKind != JsonValueKind.String) continue;
             // Without a target the call does nothing, whatever it names.
             if (!references.TryGetValue(attribute.TargetField, out var target)) continue;
             var argument = attribute.ArgumentField != null && e.TryGetProperty(attribute.ArgumentField, out var a) ? a : default;

@@ -88,7 +88,9 @@ internal sealed partial class DescriptionReader
         {
             var cc = new ConvertContext { LevelData = _data, File = _file, JsonPath = path };
             var element = e.Clone();
-            try { converter.Convert(element, type, cc); }
+            // The check's value is thrown away: a converter may leave out what only a built value needs.
+            var check = new ConvertContext { LevelData = _data, File = _file, JsonPath = path, CheckOnly = true };
+            try { converter.Convert(element, type, check); }
             catch (LevelDataException) { throw; }
             catch (Exception ex) when (ex is FormatException or InvalidOperationException or ArgumentException or JsonException)
             {
@@ -147,14 +149,14 @@ internal sealed partial class DescriptionReader
         var references = new Dictionary<string, ObjectRef>(StringComparer.Ordinal);
         foreach (var p in e.EnumerateObject())
         {
-            var member = FindMember(type, p.Name) ?? throw Fail($"{path}.{p.Name}", $"{type.Name} has no field '{p.Name}'");
+            var member = MemberFacts.SettableMember(type, p.Name) ?? throw Fail($"{path}.{p.Name}", $"{type.Name} has no field '{p.Name}'");
             var mt = member is FieldInfo f ? f.FieldType : ((PropertyInfo)member).PropertyType;
             if (IsReferenceType(Nullable.GetUnderlyingType(mt) ?? mt))
             {
                 fields.Add((member, CompileReference(p.Value, mt, $"{path}.{p.Name}", out var reference)));
                 if (reference != null) references[p.Name] = reference;
             }
-            else fields.Add((member, Compile(p.Value, mt, $"{path}.{p.Name}", member.GetCustomAttribute<LevelDataRangeAttribute>())));
+            else fields.Add((member, Compile(p.Value, mt, $"{path}.{p.Name}", MemberFacts.Range(member))));
         }
         NoteOperations(e, type, references, path);
         return ctx =>

@@ -137,10 +137,10 @@ internal sealed partial class DescriptionReader
             {
                 if (p.Name == "type") continue;
                 var fpath = $"{cpath}.{p.Name}";
-                var member = FindMember(type, p.Name)
+                var member = MemberFacts.SettableMember(type, p.Name)
                     ?? throw Fail(fpath, $"{type.Name} has no field '{p.Name}' that level data can set");
                 var memberType = member is FieldInfo f ? f.FieldType : ((PropertyInfo)member).PropertyType;
-                var factory = Compile(p.Value, memberType, fpath, member.GetCustomAttribute<LevelDataRangeAttribute>());
+                var factory = Compile(p.Value, memberType, fpath, MemberFacts.Range(member));
                 description.Fields.Add(new FieldDescription { Member = member, Value = factory, IsReference = IsReferenceType(memberType) });
             }
             obj.Components.Add(description);

@@ -22,5 +22,9 @@ public sealed class ConvertContext
     public required string File { get; init; }
     public required string JsonPath { get; init; }
 
+    /// <summary>True for the call at load that only checks the value and throws it away: a converter may leave out
+    /// work that only a built value needs, as long as it refuses the same values.</summary>
+    public bool CheckOnly { get; init; }
+
     public LevelDataException Fail(string problem) => new(File, JsonPath, problem);
 }

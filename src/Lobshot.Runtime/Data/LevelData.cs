@@ -69,7 +69,9 @@ public sealed class LevelData
     /// <summary>Loads and validates the level data in <paramref name="folder"/>, with component classes from the assemblies.</summary>
     public static LevelData Load(string folder, params Assembly[] componentAssemblies)
     {
-        var registry = new ComponentRegistry(componentAssemblies);
+        // One look through the assemblies' classes serves the component table, the converters and the checks.
+        var types = ComponentRegistry.TypesOf(componentAssemblies);
+        var registry = new ComponentRegistry(types);
         var projectPath = Path.Combine(folder, ProjectFile);
         var rel = ProjectFile;
         if (!File.Exists(projectPath)) throw new LevelDataException(rel, "$", $"file not found in {Path.GetFullPath(folder)}");
@@ -79,11 +81,12 @@ public sealed class LevelData
 
         var layers = ReadLayers(project, rel);
         var data = new LevelData(folder, registry, layers);
-        data.LoadConverters(componentAssemblies);
+        data.LoadConverters(types);
         foreach (var p in project.EnumerateObject())
             if (p.Name is not ("scenes" or "layers")) data._sections[p.Name] = p.Value.Clone();
 
         data.LoadTemplates(folder);
+        Logging.StartTrace.Mark("level data: templates read");
 
         if (!project.TryGetProperty("scenes", out var scenes) || scenes.ValueKind != JsonValueKind.Array || scenes.GetArrayLength() == 0)
             throw new LevelDataException(rel, "$.scenes", "expected a non-empty array of scene files");
@@ -94,14 +97,14 @@ public sealed class LevelData
             data._scenes.Add(data.LoadScene(folder, s.GetString()!, rel, $"$.scenes[{i}]"));
             i++;
         }
-        foreach (var check in FindAll<ILevelDataCheck>(componentAssemblies)) check.Check(data);
+        Logging.StartTrace.Mark("level data: scenes read");
+        foreach (var check in FindAll<ILevelDataCheck>(types)) check.Check(data);
         return data;
     }
 
-    /// <summary>One instance of every concrete class of <typeparamref name="T"/> in the assemblies (and the runtime's own).</summary>
-    private static IEnumerable<T> FindAll<T>(Assembly[] assemblies) where T : class =>
-        assemblies.Append(typeof(LevelData).Assembly).Distinct()
-            .SelectMany(a => a.GetTypes())
+    /// <summary>One instance of every concrete class of <typeparamref name="T"/> among the classes.</summary>
+    private static IEnumerable<T> FindAll<T>(Type[] types) where T : class =>
+        types
             .Where(t => !t.IsAbstract && typeof(T).IsAssignableFrom(t) && t.GetConstructor(Type.EmptyTypes) != null)
             .Select(t => (T)Activator.CreateInstance(t)!);
 
@@ -123,7 +126,7 @@ public sealed class LevelData
         }
     }
 
-    private void LoadConverters(Assembly[] assemblies) => _converters.AddRange(FindAll<ILevelDataConverter>(assemblies));
+    private void LoadConverters(Type[] types) => _converters.AddRange(FindAll<ILevelDataConverter>(types));
 
     private static LayerTable ReadLayers(JsonElement project, string file)
     {
@@ -165,6 +168,7 @@ public sealed class LevelData
             _pendingTemplates[name] = (rel, root.Clone());
         }
         foreach (var d in docs) d.Dispose();
+        Logging.StartTrace.Mark("level data: template files parsed");
         foreach (var (name, (file, root)) in _pendingTemplates.ToArray())
         {
             var parser = new DescriptionReader(this, file);

@@ -17,6 +17,7 @@ public static class PhysicsWarmUp
 
     public static void Run()
     {
+        Logging.StartTrace.Mark("physics warm-up: starting");
         using var engine = new Engine(new EngineOptions { Seed = 1 });
         var floor = engine.CreateObject("Floor");
         floor.Transform.Position = new Vector3(0, -0.5f, 0);
