@@ -37,12 +37,22 @@ public sealed class GameEvents : Component
         OnGameStarted.Raise();
     }
 
+    protected override void OnCreate() => Engine.Quitting += ReportAbandoned;
+
     // The scene goes while the round runs (restart, a level chosen from the pause panel): the round still gets its end.
-    // The index is the one it started with; choosing a level has already stored the next one.
     protected override void OnDestroyed()
+    {
+        Engine.Quitting -= ReportAbandoned;
+        ReportAbandoned();
+    }
+
+    // Left while it runs (the scene goes, or the player quits the game): the index is the one it started with, since
+    // choosing a level has already stored the next one. Said once, whichever comes first.
+    private void ReportAbandoned()
     {
         if (_startedIndex == null || _roundIsOver) return;
         ProgressReporter.Current?.ProgressAbandonEvent(_startedIndex);
+        _startedIndex = null;
     }
 
     /// <summary>Ends the round; only the first call of a round counts.</summary>

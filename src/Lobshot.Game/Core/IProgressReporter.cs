@@ -12,8 +12,8 @@ public interface IProgressReporter
     /// <summary>The round of this index ended, won or lost.</summary>
     void ProgressCompleteEvent(string _levelIndex, bool winRound);
 
-    /// <summary>The round of this index was left while it ran (restarted, or another level chosen): it ends
-    /// without an outcome, so every start still has its end.</summary>
+    /// <summary>The round of this index was left while it ran (restarted, another level chosen, the game quit): it
+    /// ends without an outcome, so every start still has its end.</summary>
     void ProgressAbandonEvent(string _levelIndex);
 }
 

@@ -183,8 +183,15 @@ public sealed partial class WindowHost : IFrameHost, IDisposable
     private void Loop(int lastFrame, int screenshotFrame)
     {
         var last = Stopwatch.GetTimestamp();
-        while (!Raylib.WindowShouldClose() && !_engine.QuitRequested && !StopRequested)
+        while (!_engine.QuitRequested && !StopRequested)
         {
+            // Closing the window is the player quitting, as the Quit button is.
+            if (Raylib.WindowShouldClose())
+            {
+                _engine.MakeCurrent();
+                _engine.Quit();
+                break;
+            }
             var frameStart = Stopwatch.GetTimestamp();
             var dt = (float)Stopwatch.GetElapsedTime(last, frameStart).TotalSeconds;
             last = frameStart;

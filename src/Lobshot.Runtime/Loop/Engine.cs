@@ -88,7 +88,16 @@ public sealed partial class Engine : IDisposable
     /// <summary>Set by a host to stop its loop after the current frame.</summary>
     public bool QuitRequested { get; private set; }
 
-    public void Quit() => QuitRequested = true;
+    /// <summary>Raised once, by the first <see cref="Quit"/>: the player closes the game (its Quit button, the
+    /// window's close), so what is still running can say its last word before the loop stops.</summary>
+    public event Action? Quitting;
+
+    public void Quit()
+    {
+        if (QuitRequested) return;
+        QuitRequested = true;
+        Quitting?.Invoke();
+    }
 
     /// <summary>Makes this engine the thread's current one (hosts call it before stepping).</summary>
     public void MakeCurrent() => _current = this;

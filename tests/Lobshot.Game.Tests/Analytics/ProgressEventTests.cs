@@ -75,6 +75,39 @@ public class ProgressEventTests
     }
 
     [Fact]
+    public void Quitting_the_game_while_the_round_runs_ends_it_as_abandoned_once()
+    {
+        using var run = new GameRun();
+        run.Engine.Prefs.SetInt(PrefKeys.LEVEL, 3);
+        run.Boot().Tap();
+        var menu = Lobshot.Game.UI.PauseMenu.Current!;
+        menu.Open();
+        menu.BtnQuit();
+
+        var lines = Progression(run);
+        Assert.Equal(2, lines.Count);
+        Assert.Equal(new[] { "time", "service=game-analytics", "event=progression", "status=Complete", "progression01=Completed Level: 3", "progression02=Abandoned" },
+            Fields(lines[1]));
+        // A second quit, or the scene going after it, says nothing more.
+        run.Engine.Quit();
+        run.Engine.Scenes.Reload();
+        run.Step(2);
+        Assert.Equal(2, Progression(run).Count);
+    }
+
+    [Theory]
+    [InlineData("before the tap")]
+    [InlineData("after a loss")]
+    public void Quitting_when_no_round_runs_adds_no_end(string when)
+    {
+        using var run = new GameRun().Boot();
+        if (when == "after a loss") run.Tap().Events.EndRound(false);
+        var before = Progression(run).Count;
+        run.Engine.Quit();
+        Assert.Equal(before, Progression(run).Count);
+    }
+
+    [Fact]
     public void Leaving_before_the_tap_or_after_the_end_adds_no_end()
     {
         using var run = new GameRun().Boot();
