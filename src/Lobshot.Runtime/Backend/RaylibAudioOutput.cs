@@ -29,27 +29,27 @@ internal sealed unsafe class RaylibAudioOutput : IAudioOutput, IDisposable
 
     private RaylibAudioOutput(Logging.Logger log) => _log = log;
 
-    public static RaylibAudioOutput? TryOpen(Engine engine)
+    /// <summary>Opens the device and its stream (the host then hands it to the engine's audio system), or null.</summary>
+    public static RaylibAudioOutput? TryOpen(Logging.Logger log)
     {
         Raylib.InitAudioDevice();
         if (!Raylib.IsAudioDeviceReady())
         {
-            engine.Log.Warning("No sound device could be opened; the game plays silently.");
+            log.Warning("No sound device could be opened; the game plays silently.");
             return null;
         }
         Raylib.SetAudioStreamBufferSizeDefault(BufferFrames);
         var stream = Raylib.LoadAudioStream(SampleRate, 16, 1);
         if (!Raylib.IsAudioStreamValid(stream))
         {
-            engine.Log.Warning("The sound device gave no stream; the game plays silently.");
+            log.Warning("The sound device gave no stream; the game plays silently.");
             Raylib.CloseAudioDevice();
             return null;
         }
-        var output = new RaylibAudioOutput(engine.Log) { _stream = stream };
+        var output = new RaylibAudioOutput(log) { _stream = stream };
         // Start with silence queued, so the first real block follows without a stutter.
         output.Pump();
         Raylib.PlayAudioStream(stream);
-        engine.GetSystem<AudioSystem>().Output = output;
         return output;
     }
 

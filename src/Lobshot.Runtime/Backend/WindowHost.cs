@@ -93,6 +93,8 @@ public sealed partial class WindowHost : IFrameHost, IDisposable
         Raylib.SetTargetFPS(0); // the loop paces itself so the figures can tell drawing from waiting
         NativeBinding.BindAllSoon();
         _nativeOpen = true;
+        PrepareEarly(options, log);
+        Logging.StartTrace.Mark("window: renderers and sound ready");
         return null;
     }
 
@@ -107,6 +109,7 @@ public sealed partial class WindowHost : IFrameHost, IDisposable
     {
         if (!_nativeOpen) return;
         _nativeOpen = false;
+        DisposeEarly();
         Raylib.CloseWindow();
     }
 
@@ -156,12 +159,8 @@ public sealed partial class WindowHost : IFrameHost, IDisposable
         if (Raylib.GetScreenWidth() != _options.Width || Raylib.GetScreenHeight() != _options.Height)
             Raylib.SetWindowSize(_options.Width, _options.Height);
         RestoreWindow();
-        _textures = new GpuTextureCache();
-        _scene = new SceneRenderer(_textures, _engine.Log);
+        TakeEarlyParts(_engine);
         _engine.Scenes.Loaded += _ => _scenePrepared = false;
-        _fonts = new FontCache();
-        _overlay = new OverlayRenderer(_fonts, _textures);
-        if (!_options.NoAudio) _audio = RaylibAudioOutput.TryOpen(_engine);
         _engine.Input.ScreenSize = new System.Numerics.Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         // The window is what shows them: the debug view (F3 switches it, off at start) and the debug GUI pass.
         _engine.GetSystem<Debug.DebugDrawSystem>();

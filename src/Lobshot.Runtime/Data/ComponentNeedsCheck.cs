@@ -45,13 +45,16 @@ public sealed class ComponentNeedsCheck : ILevelDataCheck
     {
         var built = new List<(ObjectDescription Owner, ComponentDescription Component)>();
         foreach (var root in scene.Roots) Collect(data, root, built);
+        // Many components need the same few services: each is counted once per scene.
+        var counts = new Dictionary<Type, int>();
         foreach (var (owner, component) in built)
         {
             var needs = MemberFacts.SceneNeeds(component.Type);
             if (needs == null) continue;
             foreach (var needed in needs.Types)
             {
-                var count = built.Count(b => needed.IsAssignableFrom(b.Component.Type));
+                if (!counts.TryGetValue(needed, out var count))
+                    counts[needed] = count = built.Count(b => needed.IsAssignableFrom(b.Component.Type));
                 if (count == 1) continue;
                 throw new LevelDataException(owner.File, component.JsonPath, count == 0
                     ? $"{component.Type.Name} needs a {needed.Name} in the scene '{scene.Name}', and there is none"

@@ -31,6 +31,9 @@ public sealed class ComponentRegistry
     internal static Type[] TypesOf(Assembly[] assemblies) =>
         assemblies.Append(typeof(Component).Assembly).Distinct().SelectMany(a => a.GetTypes()).ToArray();
 
+    /// <summary>Every component class of the table.</summary>
+    internal IEnumerable<Type> Types => _byName.Values.Distinct();
+
     public bool TryResolve(string name, out Type type, out string? problem)
     {
         problem = null;

@@ -69,9 +69,13 @@ public sealed class LevelData
     /// <summary>Loads and validates the level data in <paramref name="folder"/>, with component classes from the assemblies.</summary>
     public static LevelData Load(string folder, params Assembly[] componentAssemblies)
     {
+        // The template files are read on other threads while the classes are looked through and project.json is
+        // read; a fault of project.json is still the first one reported.
+        var templateFiles = Task.Run(() => ReadTemplateFiles(folder));
         // One look through the assemblies' classes serves the component table, the converters and the checks.
         var types = ComponentRegistry.TypesOf(componentAssemblies);
         var registry = new ComponentRegistry(types);
+        MemberFacts.WarmInBackground(registry.Types);
         var projectPath = Path.Combine(folder, ProjectFile);
         var rel = ProjectFile;
         if (!File.Exists(projectPath)) throw new LevelDataException(rel, "$", $"file not found in {Path.GetFullPath(folder)}");
@@ -85,7 +89,7 @@ public sealed class LevelData
         foreach (var p in project.EnumerateObject())
             if (p.Name is not ("scenes" or "layers")) data._sections[p.Name] = p.Value.Clone();
 
-        data.LoadTemplates(folder);
+        data.LoadTemplates(templateFiles.GetAwaiter().GetResult());
         Logging.StartTrace.Mark("level data: templates read");
 
         if (!project.TryGetProperty("scenes", out var scenes) || scenes.ValueKind != JsonValueKind.Array || scenes.GetArrayLength() == 0)
@@ -149,25 +153,40 @@ public sealed class LevelData
         return new LayerTable(names);
     }
 
-    private void LoadTemplates(string folder)
+    /// <summary>Every template file in name order, each as its document or its fault (see <see cref="ParseAll"/>).</summary>
+    private sealed record TemplateFiles(string[] Names, JsonDocument?[] Docs, LevelDataException?[] Faults);
+
+    private static TemplateFiles? ReadTemplateFiles(string folder)
     {
         var dir = Path.Combine(folder, TemplateFolder);
-        if (!Directory.Exists(dir)) return;
-        var docs = new List<JsonDocument>();
+        if (!Directory.Exists(dir)) return null;
+        var paths = Directory.GetFiles(dir, "*.json", SearchOption.AllDirectories).OrderBy(p => p, StringComparer.Ordinal).ToArray();
+        var names = paths.Select(p => Path.GetRelativePath(folder, p)).ToArray();
+        var (docs, faults) = ParseAll(paths, names);
+        return new TemplateFiles(names, docs, faults);
+    }
+
+    private void LoadTemplates(TemplateFiles? files)
+    {
+        if (files == null) return;
+        var (names, docs, faults) = files;
         // Names first, so templates may refer to each other in any order.
-        foreach (var path in Directory.GetFiles(dir, "*.json", SearchOption.AllDirectories).OrderBy(p => p, StringComparer.Ordinal))
+        for (var i = 0; i < names.Length; i++)
         {
-            var rel = Path.GetRelativePath(folder, path);
-            var doc = ParseFile(path, rel);
-            docs.Add(doc);
-            var root = doc.RootElement;
+            var rel = names[i];
+            if (faults[i] is { } fault)
+            {
+                foreach (var d in docs) d?.Dispose();
+                throw fault;
+            }
+            var root = docs[i]!.RootElement;
             if (root.ValueKind != JsonValueKind.Object || !root.TryGetProperty("name", out var n) || n.ValueKind != JsonValueKind.String)
                 throw new LevelDataException(rel, "$", "a template file holds one object with a \"name\"");
             var name = n.GetString()!;
             if (_pendingTemplates.ContainsKey(name)) throw new LevelDataException(rel, "$.name", $"a template named '{name}' exists already");
             _pendingTemplates[name] = (rel, root.Clone());
         }
-        foreach (var d in docs) d.Dispose();
+        foreach (var d in docs) d!.Dispose();
         Logging.StartTrace.Mark("level data: template files parsed");
         foreach (var (name, (file, root)) in _pendingTemplates.ToArray())
         {
@@ -254,6 +273,23 @@ public sealed class LevelData
         if (built > LevelDataLimits.MaxBuiltObjects)
             throw new LevelDataException(relPath, "$.objects", $"the scene builds more than {LevelDataLimits.MaxBuiltObjects} objects");
         return scene;
+    }
+
+    /// <summary>
+    /// Reads the files on several threads (reading and checking a file touches nothing else): each file's document,
+    /// or its fault. The caller goes through them in order, so the fault reported is the one reading them one after
+    /// the other would have met first.
+    /// </summary>
+    private static (JsonDocument?[] Docs, LevelDataException?[] Faults) ParseAll(string[] paths, string[] names)
+    {
+        var docs = new JsonDocument?[paths.Length];
+        var faults = new LevelDataException?[paths.Length];
+        Parallel.For(0, paths.Length, i =>
+        {
+            try { docs[i] = ParseFile(paths[i], names[i]); }
+            catch (LevelDataException ex) { faults[i] = ex; }
+        });
+        return (docs, faults);
     }
 
     /// <summary>Reads one level data file within the limits; every fault is a <see cref="LevelDataException"/> on one line.</summary>

@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using System.Text.Json;
 
 namespace Lobshot.Runtime.Data;
@@ -22,6 +23,34 @@ public static class LevelDataLimits
 
     /// <summary>Refuses an array or string of the document over its limit, naming the first one found.</summary>
     internal static void CheckSizes(JsonElement root, string file)
+    {
+        // Paths are only spelt out for a document that breaks a limit: making one for every value of a large file
+        // cost more than reading it.
+        if (!Within(root)) ThrowFirstOver(root, file);
+    }
+
+    private static bool Within(JsonElement e)
+    {
+        switch (e.ValueKind)
+        {
+            case JsonValueKind.Array:
+                if (e.GetArrayLength() > MaxArrayLength) return false;
+                foreach (var item in e.EnumerateArray())
+                    if (!Within(item)) return false;
+                return true;
+            case JsonValueKind.Object:
+                foreach (var p in e.EnumerateObject())
+                    if ((JsonMarshal.GetRawUtf8PropertyName(p).Length > MaxStringLength && p.Name.Length > MaxStringLength) || !Within(p.Value)) return false;
+                return true;
+            case JsonValueKind.String:
+                // The text as written, in UTF-8 and with its escapes, is never shorter than the string it makes.
+                return JsonMarshal.GetRawUtf8Value(e).Length <= MaxStringLength || e.GetString()!.Length <= MaxStringLength;
+            default:
+                return true;
+        }
+    }
+
+    private static void ThrowFirstOver(JsonElement root, string file)
     {
         var stack = new Stack<(JsonElement Element, string Path)>();
         stack.Push((root, "$"));

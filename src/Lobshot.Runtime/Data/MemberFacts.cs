@@ -45,4 +45,17 @@ internal static class MemberFacts
             .Where(x => x.Holds != null).ToArray());
 
     public static SceneNeedsAttribute? SceneNeeds(Type type) => Needs.GetOrAdd(type, static t => t.GetCustomAttribute<SceneNeedsAttribute>());
+
+    /// <summary>Looks up what the load's checks ask of these classes, on other threads, so that the checks find it
+    /// ready (the first look at a class's members is the costly one). Nothing waits for it.</summary>
+    public static void WarmInBackground(IEnumerable<Type> types)
+    {
+        var all = types.ToArray();
+        Task.Run(() => Parallel.ForEach(all, static t =>
+        {
+            RequiredMembers(t);
+            TemplateHoldingMembers(t);
+            SceneNeeds(t);
+        }));
+    }
 }

@@ -58,6 +58,28 @@ public class LevelDataLimitTests
     }
 
     [Fact]
+    public void Of_several_broken_template_files_the_first_by_name_is_reported_with_the_place_in_it()
+    {
+        var huge = new string('n', LevelDataLimits.MaxStringLength + 1);
+        var ex = Refused("[]",
+            ("c", "{ broken"),
+            ("b", $$"""{ "name": "B", "children": [ { "name": "C" }, { "name": "D", "tag": "{{huge}}" } ] }"""),
+            ("a", """{ "name": "A" }"""));
+        Assert.Equal(Path.Combine("templates", "b.json"), ex.File);
+        Assert.Equal("$.children[1].tag", ex.JsonPath);
+        Assert.Contains("a string of", ex.Problem);
+    }
+
+    [Fact]
+    public void A_string_is_measured_as_it_reads_not_as_it_is_escaped_in_the_file()
+    {
+        // Six bytes in the file for every character of the tag.
+        var escaped = string.Concat(Enumerable.Repeat("\\u0041", LevelDataLimits.MaxStringLength / 2));
+        var data = LevelFolder.LoadScene($$"""[ { "name": "A", "tag": "{{escaped}}" } ]""", Types);
+        Assert.Equal(LevelDataLimits.MaxStringLength / 2, data.Scenes[0].Roots[0].Tag!.Length);
+    }
+
+    [Fact]
     public void A_syntax_error_is_one_line_with_line_and_column()
     {
         var ex = Refused("[\n  { \"name\": \"A\" },\n  { \"name\": : 1 }\n]");
