@@ -3,6 +3,7 @@ using System.Numerics;
 using Lobshot.Game.Core;
 using Lobshot.Game.Enemies;
 using Lobshot.Runtime.Navigation;
+using Lobshot.Runtime.Physics;
 using Lobshot.Runtime.Rendering;
 using Lobshot.Runtime.Scenes;
 using Lobshot.Runtime.Sequences;
@@ -48,6 +49,9 @@ public sealed class Npc : Component, IPhysicsStep
         agent = GetComponent<NavAgent>();
         SetBasketObstacle(false);
         if (basketCoverTrigger.Exists()) basketCoverTrigger.SetActive(false);
+        // Set down, the barrow and its cover zone stand on their own: their static bodies are made now, not mid-fight.
+        if (basket.Exists()) basket.GetComponent<Collider>()?.PrepareStatic();
+        if (basketCoverTrigger.Exists()) basketCoverTrigger.GetComponent<Collider>()?.PrepareStatic();
         state = NpcStateEnum.Idle;
         animator?.Idle();
     }

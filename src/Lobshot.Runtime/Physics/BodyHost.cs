@@ -34,8 +34,12 @@ internal sealed class BodyHost
 
     public bool MassDirty = true;
 
-    /// <summary>Kept, asleep and shapeless, for a body component that is off (see PhysicsWorld.RemoveBody).</summary>
+    /// <summary>Kept, asleep and shapeless, for a body component that is off (see PhysicsWorld.RemoveBody), or for a
+    /// collider that is not static now (see PhysicsWorld.ParkStatic).</summary>
     public bool Parked;
+
+    /// <summary>The shape of a parked static collider's host, kept for when the collider is static again.</summary>
+    public ColliderShape? KeptShape;
 
     /// <summary>A collider has been bound to it at least once (else its colliders get spares when it is parked).</summary>
     public bool EverBound;

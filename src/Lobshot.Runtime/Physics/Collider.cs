@@ -35,6 +35,8 @@ public abstract class Collider : Component
     internal ColliderShape? Shape;
     /// <summary>The shape this collider had on its body before it was switched off, kept for when it comes back.</summary>
     internal ColliderShape? Spare;
+    /// <summary>The static library body this collider had when it had no body, kept parked while it has one or is off.</summary>
+    internal BodyHost? StaticHost;
     internal RigidBody? Owner;
     internal bool Registered;
     internal bool ShapeDirty;
@@ -59,6 +61,13 @@ public abstract class Collider : Component
     /// has no body or is already in the world.
     /// </summary>
     public void PrepareShape() => Engine.GetSystem<PhysicsWorld>().PrepareShape(this);
+
+    /// <summary>
+    /// For a collider that belongs to a body or is off now and will later be static, with no body above it, at the
+    /// world scale it has now (a barrow pushed by a passer-by and set down mid-fight): makes its static physics body
+    /// and shape at once, so that becoming static makes nothing new.
+    /// </summary>
+    public void PrepareStatic() => Engine.GetSystem<PhysicsWorld>().PrepareStatic(this);
 
     /// <summary>World-space axis-aligned box around the collider.</summary>
     public Bounds Bounds
@@ -117,6 +126,8 @@ public abstract class Collider : Component
     protected internal override void OnEnable() => Engine.GetSystem<PhysicsWorld>().AddCollider(this);
 
     protected internal override void OnDisable() => World?.RemoveCollider(this);
+
+    protected internal override void OnDestroyed() => World?.DropStatic(this);
 
     internal static Vector3 Abs(Vector3 v) => new(MathF.Abs(v.X), MathF.Abs(v.Y), MathF.Abs(v.Z));
 

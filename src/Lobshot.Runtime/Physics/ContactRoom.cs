@@ -5,29 +5,36 @@ using JBody = Jitter2.Dynamics.RigidBody;
 namespace Lobshot.Runtime.Physics;
 
 /// <summary>
-/// Room in a library body's own set of contacts, made with the body. The library starts that set empty and grows it
-/// (3, 7, 17, 37... entries) the first time the body touches more shapes than ever before; it never shrinks it (only
-/// the world's Trim does, which is not called). Bodies are kept for good (parked while off), so each set grows a few
-/// times over a fight, each time a body first lies in a bigger heap: a ragdoll's part among the other parts and the
-/// ground, the ground under a pile of ragdolls. Made up front with room for the heaps a fight makes, it grows only
-/// past them (not once in 120 s of traced level-10 fights). The set is internal to the library; if a version has no
-/// such field, nothing is made and the library grows it as before.
+/// Room in a library body's own set of contacts, and in its list of the bodies it is tied to, made with the body. The
+/// library starts that set empty and grows it (3, 7, 17, 37... entries) the first time the body touches more shapes
+/// than ever before (the list likewise: 4, 8, 16); it never shrinks them (only the world's Trim does, which is not
+/// called). Bodies are kept for good (parked while off), so each set grows a few times over a fight, each time a body
+/// first lies in a bigger heap: a ragdoll's part among the other parts and the ground, the ground under a pile of
+/// ragdolls. Made up front with room for the heaps a fight makes, they grow only past them (not once in 120 s of traced
+/// level-10 fights). Both are internal to the library; if a version has no such field, nothing is made and the library
+/// grows them as before.
 /// </summary>
 internal static class ContactRoom
 {
     /// <summary>Room for a body that moves: the parts of a ragdoll piled up, an item among them.</summary>
     public const int Moving = 16;
 
-    /// <summary>Room for a static collider: the ground and walls, touched by every body lying on them. Kept as small
-    /// as a moving body's: some static colliders are made mid-fight (a passer-by's wheelbarrow, each time it is
-    /// switched on), and at 128 those made 32 KB in 120 s of level-10 fights, more than the ground's growth did.</summary>
+    /// <summary>Room for a static collider: the ground and walls, touched by every body lying on them. As small as a
+    /// moving body's: every static collider of a level gets it (its body is made at load and kept), and the ground's
+    /// set did not grow past it in 300 s of traced level-10 fights.</summary>
     public const int Fixed = 16;
 
     private static readonly FieldInfo? Contacts =
         typeof(JBody).GetField("InternalContacts", BindingFlags.Instance | BindingFlags.NonPublic | BindingFlags.Public);
 
+    // The bodies a body is tied to (by contacts and joints) for its island; the library grows this list the same way,
+    // and keeps none for a static body.
+    private static readonly FieldInfo? Connections =
+        typeof(JBody).GetField("InternalConnections", BindingFlags.Instance | BindingFlags.NonPublic | BindingFlags.Public);
+
     public static void Make(JBody body, int room)
     {
         if (Contacts?.GetValue(body) is HashSet<Arbiter> set) set.EnsureCapacity(room);
+        if (body.MotionType != MotionType.Static && Connections?.GetValue(body) is List<JBody> tied) tied.EnsureCapacity(room);
     }
 }

@@ -24,6 +24,7 @@ public sealed partial class PhysicsWorld
             ContactRoom.Make(n, ContactRoom.Moving);
             host = new BodyHost(n, rb, null) { LastPosition = t.Position, LastRotation = t.Rotation };
             n.Tag = host;
+            _roomDue = true;
         }
         rb.Parked = null;
         rb.Host = host;

@@ -23,6 +23,8 @@ public sealed partial class PhysicsWorld
     private readonly Dictionary<ulong, ColliderShape> _shapes = new();
     private readonly List<JArbiter> _arbiterScratch = new();
     private bool _topologyDirty;
+    // Library bodies were made since the last step: the world's lists and the library's pools get room for them.
+    private bool _roomDue;
     private bool _orderDirty;
     private int _nextColliderId;
 
@@ -117,22 +119,25 @@ public sealed partial class PhysicsWorld
         }
         else
         {
-            var n = _world!.CreateRigidBody();
-            n.Position = t.Position.ToJ();
-            n.Orientation = t.Rotation.ToJ();
-            n.MotionType = MotionType.Static;
-            n.Friction = DefaultFriction;
-            ContactRoom.Make(n, ContactRoom.Fixed);
-            host = new BodyHost(n, null, c) { LastPosition = t.Position, LastRotation = t.Rotation, LastScale = scale };
-            n.Tag = host;
+            host = TakeStaticHost(c, t, scale);
             _hosts.Add(host);
             translation = c.Center * scale;
             rotation = c.LocalRotation;
         }
         // A collider switched off and on again on the same body, unchanged, gets its old library shape back: a ragdoll
-        // let fall or a reused item makes no new shapes.
-        var shape = c.Spare;
-        c.Spare = null;
+        // let fall or a reused item makes no new shapes. A static one gets the shape its static body kept, and keeps
+        // the spare of the body it left (a barrow set down by the one pushing it).
+        ColliderShape? shape;
+        if (owner == null)
+        {
+            shape = host.KeptShape;
+            host.KeptShape = null;
+        }
+        else
+        {
+            shape = c.Spare;
+            c.Spare = null;
+        }
         if (shape == null || !Fits(shape, c, host, scale, translation, rotation)) shape = MakeShape(c, host, scale, translation, rotation);
         shape.Parent = t.Parent;
         shape.Layer = c.SceneObject.Layer;
@@ -234,6 +239,83 @@ public sealed partial class PhysicsWorld
         for (var i = 0; i < t.ChildCount; i++) PrepareSpares(rb, t.GetChild(i));
     }
 
+    /// <summary>The static library body of a collider that has no body: the one it had before, parked, brought back
+    /// at the transform as a new one starts; else a new one, which the collider keeps from now on.</summary>
+    private BodyHost TakeStaticHost(Collider c, Scenes.Transform t, Vector3 scale)
+    {
+        var host = c.StaticHost;
+        if (host != null && host.Native.IsValid)
+        {
+            var kept = host.Native;
+            kept.Position = t.Position.ToJ();
+            kept.Orientation = t.Rotation.ToJ();
+            kept.Friction = DefaultFriction;
+            kept.ClearContactCache();
+            host.Restart(t.Position, t.Rotation);
+            host.LastScale = scale;
+            host.Parked = false;
+            return host;
+        }
+        var n = _world!.CreateRigidBody();
+        n.Position = t.Position.ToJ();
+        n.Orientation = t.Rotation.ToJ();
+        n.MotionType = MotionType.Static;
+        n.Friction = DefaultFriction;
+        ContactRoom.Make(n, ContactRoom.Fixed);
+        host = new BodyHost(n, null, c) { LastPosition = t.Position, LastRotation = t.Rotation, LastScale = scale };
+        n.Tag = host;
+        c.StaticHost = host;
+        _roomDue = true;
+        return host;
+    }
+
+    /// <summary>
+    /// Keeps the static library body of a collider that leaves the world or gets a body: shapeless, so nothing meets
+    /// or finds it, and static again if it was being moved, so it costs a step nothing. Its shape is kept with it for
+    /// when the collider is static again (a passer-by's barrow and its cover zone, switched on or set down mid-fight).
+    /// </summary>
+    private static void ParkStatic(BodyHost host, ColliderShape shape)
+    {
+        var n = host.Native;
+        n.RemoveShape(shape.Native, MassInertiaUpdateMode.Preserve);
+        host.Shapes.Remove(shape);
+        host.KeptShape = shape;
+        // Static zeroes its velocities and stops it.
+        if (n.MotionType != MotionType.Static) n.MotionType = MotionType.Static;
+        host.Driven = false;
+        host.Parked = true;
+    }
+
+    /// <summary>
+    /// Makes the static library body and shape of a collider that is not static now and will be later (a barrow
+    /// pushed by a passer-by, set down mid-fight), parked, so that becoming static makes nothing. Its shape is made
+    /// for the world scale the collider has now, with no body above it.
+    /// </summary>
+    internal void PrepareStatic(Collider c)
+    {
+        EnsureWorld();
+        if (!c.IsAlive || c.StaticHost is { Native.IsValid: true }) return;
+        c.World = this;
+        var t = c.Transform;
+        var scale = t.LossyScale;
+        var host = TakeStaticHost(c, t, scale);
+        var shape = MakeShape(c, host, scale, c.Center * scale, c.LocalRotation);
+        // The library body keeps room for the shape it has had.
+        host.Native.AddShape(shape.Native, MassInertiaUpdateMode.Preserve);
+        host.Shapes.Add(shape);
+        ParkStatic(host, shape);
+    }
+
+    /// <summary>A destroyed collider's parked static body leaves the world for good.</summary>
+    internal void DropStatic(Collider c)
+    {
+        if (c.StaticHost == null || _world == null) return;
+        if (c.Shape != null) Unbind(c);
+        var host = c.StaticHost;
+        c.StaticHost = null;
+        if (host.Native.IsValid) _world.Remove(host.Native);
+    }
+
     private void Unbind(Collider c)
     {
         var s = c.Shape;
@@ -245,8 +327,8 @@ public sealed partial class PhysicsWorld
         var host = s.Host;
         if (host.StaticCollider == c)
         {
-            if (host.Native.IsValid) _world!.Remove(host.Native);
             _hosts.Remove(host);
+            if (host.Native.IsValid) ParkStatic(host, s);
             return;
         }
         if (host.Native.IsValid) host.Native.RemoveShape(s.Native, MassInertiaUpdateMode.Preserve);

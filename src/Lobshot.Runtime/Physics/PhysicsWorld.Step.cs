@@ -23,6 +23,7 @@ public sealed partial class PhysicsWorld
         if (_world == null) return;
         NoticeReparenting();
         EnsureTopology();
+        if (_roomDue) MakeRoom();
         if (_orderDirty) RebuildHostLists();
         DriveHosts(dt);
         var before = GC.GetAllocatedBytesForCurrentThread();
@@ -34,6 +35,38 @@ public sealed partial class PhysicsWorld
         CollectContacts();
         CollectTriggers();
         DispatchEvents();
+    }
+
+    /// <summary>
+    /// Room for every library body there is, made after bodies were made (a round's load, a new object) so that a
+    /// fight, which switches the same bodies on and off, grows no list: the world's host lists, and the library's
+    /// islands and continuous-collision queries.
+    /// </summary>
+    private void MakeRoom()
+    {
+        _roomDue = false;
+        var n = _world!.RigidBodies.Count;
+        _hosts.EnsureCapacity(n);
+        _bodies.EnsureCapacity(n);
+        _writeOrder.EnsureCapacity(n);
+        _kinematicHosts.EnsureCapacity(n);
+        _staticHosts.EnsureCapacity(n);
+        _shapedHosts.EnsureCapacity(n);
+        _parking.EnsureCapacity(n);
+        _movers.EnsureCapacity(n);
+        _movedHosts.EnsureCapacity(n);
+        // A query can find every shape there is.
+        _queryHits.EnsureCapacity(n);
+        _overlapScratch.EnsureCapacity(n);
+        _candidates.EnsureCapacity(n);
+        // Contacts and trigger overlaps: one pair a body on average is far more than a fight has at once, as most
+        // bodies are parked (the reserve's ragdolls) and a pile's parts touch two or three others.
+        _contactsNow.EnsureCapacity(n);
+        _contactsPrev.EnsureCapacity(n);
+        _triggersNow.EnsureCapacity(n);
+        _triggersPrev.EnsureCapacity(n);
+        _events.EnsureCapacity(n);
+        LibraryRoom.Make(_world);
     }
 
     /// <summary>A collider moved under another parent may now belong to another body (or to none).</summary>

@@ -8,7 +8,8 @@ namespace Lobshot.Runtime.Tests.Physics;
 
 /// <summary>
 /// A body switched off keeps its library body, shapes and joints, parked: switching it on again (a pooled item taken
-/// out) makes nothing, nothing meets or finds it while it is off, and it comes back moving as a new body would.
+/// out) makes nothing, nothing meets or finds it while it is off, and it comes back moving as a new body would. A
+/// static collider keeps its static body the same way.
 /// </summary>
 public class ParkedBodyTests
 {
@@ -186,5 +187,129 @@ public class ParkedBodyTests
         // Its shape is the shown one: 0.54 across the middle, where at the holder's size it would be 0.32.
         Assert.Equal(1, count);
         Assert.Same(second.GetComponent<SphereCollider>(), hits[0]);
+    }
+
+    /// <summary>A barrow pushed by a kinematic cart, with a cover zone that is off until the barrow is set down.</summary>
+    private static (SceneObject Barrow, SceneObject Zone) Cart(TestEngine t, bool prepared)
+    {
+        var cart = t.Engine.CreateObject("Cart");
+        cart.Transform.Position = new Vector3(3, 0, 0);
+        cart.AddComponent<RigidBody>().IsKinematic = true;
+        var barrow = t.Engine.CreateObject("Barrow", cart.Transform);
+        barrow.Transform.LocalPosition = new Vector3(0, 0.5f, 1);
+        barrow.Transform.LocalScale = new Vector3(0.8f);
+        barrow.AddComponent<BoxCollider>().Size = new Vector3(1, 1.25f, 1);
+        var zone = t.Engine.CreateObject("Zone", barrow.Transform);
+        zone.AddComponent<BoxCollider>().Size = new Vector3(3, 1, 3);
+        zone.GetComponent<BoxCollider>()!.IsTrigger = true;
+        zone.SetActive(false);
+        if (prepared)
+        {
+            barrow.GetComponent<BoxCollider>()!.PrepareStatic();
+            zone.GetComponent<BoxCollider>()!.PrepareStatic();
+        }
+        return (barrow, zone);
+    }
+
+    private static long Spent(TestEngine t, Action act)
+    {
+        var world = t.World();
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        var library = world.LibraryBytes;
+        act();
+        return GC.GetAllocatedBytesForCurrentThread() - before - (world.LibraryBytes - library);
+    }
+
+    [Fact]
+    public void A_collider_prepared_as_static_is_set_down_out_of_its_body_without_making_anything()
+    {
+        using var t = new TestEngine();
+        Ground(t.Engine);
+        var world = t.World();
+        void SetDown(SceneObject barrow, SceneObject zone)
+        {
+            zone.SetActive(true);
+            barrow.Transform.SetParent(null, keepWorldPose: true);
+            t.Frames(2);
+        }
+        // The first one set down makes room in the scene's and the world's lists, as a round's first barrow does.
+        var (first, firstZone) = Cart(t, prepared: true);
+        var (barrow, zone) = Cart(t, prepared: true);
+        t.Frames(2);
+        SetDown(first, firstZone);
+        t.Engine.Destroy(first);
+        t.Frames(2);
+
+        Assert.Equal(0, Spent(t, () => SetDown(barrow, zone)));
+        // It stands on its own at its world size (0.8 x 1 x 0.8, top at 1): a ray from above meets its top, a ball
+        // dropped on it rests there, and the zone reports the ball.
+        Assert.True(world.Raycast(new Vector3(3.3f, 3, 1), -Vector3.UnitY, out var hit, 5f));
+        Assert.Same(barrow.GetComponent<BoxCollider>(), hit.Collider);
+        Assert.Equal(1f, hit.Point.Y, 3);
+        zone.AddComponent<ContactLog>();
+        var ball = Ball(t.Engine, "OnTop", new Vector3(3, 2, 1), Motion.Dynamic, 0.2f);
+        Ball(t.Engine, "Beside", new Vector3(4, 2, 1), Motion.Dynamic, 0.2f);
+        t.Frames(90);
+        Assert.Equal(1.2f, ball.Transform.Position.Y, 1);
+        Assert.Contains("enter:Barrow", ball.Log().Events);
+        Assert.Equal("tenter:Beside", zone.Log().Edges);
+
+        // Not prepared, it makes its static body there and then.
+        var (plain, plainZone) = Cart(t, prepared: false);
+        t.Frames(2);
+        Assert.NotEqual(0, Spent(t, () => SetDown(plain, plainZone)));
+    }
+
+    [Fact]
+    public void Switching_a_static_collider_off_and_on_allocates_nothing_and_it_is_met_by_nothing_while_off()
+    {
+        using var t = new TestEngine();
+        Ground(t.Engine);
+        var world = t.World();
+        var wall = Box(t.Engine, "Wall", new Vector3(0, 1, 0), new Vector3(2, 2, 0.5f), Motion.Static, log: false);
+        t.Frames(2);
+        // Moved by its transform for a while (so driven), then still again.
+        MoveEachFrame(t, wall, new Vector3(0.01f, 0, 0), 10);
+        wall.Transform.Position = new Vector3(0, 1, 0);
+        t.Frames(2);
+        for (var i = 0; i < 3; i++)
+        {
+            wall.SetActive(false);
+            t.Frames(1);
+            wall.SetActive(true);
+            t.Frames(1);
+        }
+
+        var bytes = Spent(t, () =>
+        {
+            for (var i = 0; i < 50; i++)
+            {
+                wall.SetActive(false);
+                t.Frames(1);
+                wall.SetActive(true);
+                t.Frames(2);
+            }
+        });
+        Assert.Equal(0, bytes);
+        Assert.True(world.Raycast(new Vector3(0, 1, -3), Vector3.UnitZ, out var hit, 5f));
+        Assert.Same(wall.GetComponent<BoxCollider>(), hit.Collider);
+
+        // Off, where a ball falls and a ray and an overlap look: none of them meets it.
+        wall.SetActive(false);
+        var hits = new Collider[4];
+        var ball = Ball(t.Engine, "Falling", new Vector3(0, 3, 0), Motion.Dynamic, 0.25f);
+        t.Frames(90);
+        Assert.DoesNotContain(ball.Log().Events, e => e.Contains("Wall"));
+        Assert.InRange(ball.Transform.Position.Y, 0.2f, 0.3f);
+        Assert.False(world.Raycast(new Vector3(0, 1.5f, -3), Vector3.UnitZ, out hit, 5f), $"the ray met {hit.Collider?.Name}");
+        Assert.Equal(0, world.OverlapSphereNonAlloc(new Vector3(0, 1.5f, 0), 0.5f, hits));
+
+        // On again: it stands where it is, still (no longer driven), and a ball dropped on it rests on its top.
+        t.Engine.Destroy(ball);
+        wall.SetActive(true);
+        var onTop = Ball(t.Engine, "OnTop", new Vector3(0, 3, 0), Motion.Dynamic, 0.25f);
+        t.Frames(90);
+        Assert.Equal(new Vector3(0, 1, 0), wall.Transform.Position);
+        Assert.Equal(2.25f, onTop.Transform.Position.Y, 1);
     }
 }
