@@ -50,7 +50,8 @@ public interface ILogSink
 /// <summary>Keeps every line in memory; for tests and the debug overlay.</summary>
 public sealed class MemoryLogSink : ILogSink
 {
-    private readonly List<LogEntry> _entries = new();
+    // With room for a round's lines, so that a line logged mid-fight (a booster taken) does not grow the list.
+    private readonly List<LogEntry> _entries = new(256);
     public IReadOnlyList<LogEntry> Entries { get { lock (_entries) return _entries.ToArray(); } }
     public IEnumerable<string> Messages => Entries.Select(e => e.Message);
     public void Write(LogEntry entry) { lock (_entries) _entries.Add(entry); }

@@ -15,11 +15,16 @@ public sealed partial class Lifecycle
     private readonly List<ILateFrameUpdate> _late = new();
     private readonly List<IPhysicsStep> _step = new();
     private readonly List<Component> _pendingHooks = new();
-    private List<SceneObject> _destroyQueue = new();
-    private List<SceneObject> _destroyWork = new();
-    private List<Component> _componentDestroyQueue = new();
-    private List<Component> _componentDestroyWork = new();
-    private readonly List<(SceneObject Obj, float Due)> _timedDestroys = new();
+    // With room from the start: each queue and its swapped twin would otherwise grow the first time a fight destroys
+    // something (a burst's end, a passer-by gone), and again the first time it destroys more at once (a blast's dead
+    // enemies let go of their bodies and joints, about twenty components each, in the same frame).
+    private const int DestroyRoom = 64;
+    private const int ComponentDestroyRoom = 512;
+    private List<SceneObject> _destroyQueue = new(DestroyRoom);
+    private List<SceneObject> _destroyWork = new(DestroyRoom);
+    private List<Component> _componentDestroyQueue = new(ComponentDestroyRoom);
+    private List<Component> _componentDestroyWork = new(ComponentDestroyRoom);
+    private readonly List<(SceneObject Obj, float Due)> _timedDestroys = new(DestroyRoom);
     private bool _hooksDirty;
 
     internal Lifecycle(Engine engine) => _engine = engine;

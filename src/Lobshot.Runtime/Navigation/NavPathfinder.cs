@@ -20,8 +20,8 @@ internal sealed partial class NavPathfinder
     private int[] _closed = Array.Empty<int>(); // generation in which the cell was expanded
     private int _generation;
 
-    private int[] _heapCell = new int[256];
-    private float[] _heapKey = new float[256];
+    private int[] _heapCell = Array.Empty<int>();
+    private float[] _heapKey = Array.Empty<float>();
     private int _heapCount;
 
     private readonly List<int> _cells = new();
@@ -43,6 +43,12 @@ internal sealed partial class NavPathfinder
         _closed = new int[n];
         _region = new int[n];
         _queue = new int[n];
+        // Room for every cell once in the open list (a cell goes in again only when a shorter way to it turns up), and
+        // for a path through every cell: a search mid-fight, however long, grows nothing.
+        _heapCell = new int[Math.Max(n, 16)];
+        _heapKey = new float[Math.Max(n, 16)];
+        _cells.EnsureCapacity(n);
+        _turns.EnsureCapacity(n);
         _generation = 0;
         _regionVersion = -1;
     }
@@ -140,8 +146,8 @@ internal sealed partial class NavPathfinder
     {
         if (_heapCount == _heapCell.Length)
         {
-            Array.Resize(ref _heapCell, _heapCount * 2);
-            Array.Resize(ref _heapKey, _heapCount * 2);
+            Array.Resize(ref _heapCell, Math.Max(16, _heapCount * 2));
+            Array.Resize(ref _heapKey, Math.Max(16, _heapCount * 2));
         }
         var i = _heapCount++;
         while (i > 0)

@@ -72,9 +72,33 @@ public sealed partial class ParticleEffect
 
     // Room for every particle is made with the effect, so its first play (an enemy's death, a burst) allocates
     // nothing; an effect built inactive (a pooled item's glow) makes it when built, not when first switched on.
-    internal override void OnBuilt() => EnsureCapacity();
+    internal override void OnBuilt()
+    {
+        EnsureCapacity();
+        Expect();
+    }
 
-    protected internal override void OnCreate() => EnsureCapacity();
+    protected internal override void OnCreate()
+    {
+        EnsureCapacity();
+        Expect();
+    }
+
+    // Counted once by the render world's list of effects, which keeps room for every effect there is.
+    private bool _expected;
+
+    private void Expect()
+    {
+        if (_expected) return;
+        _expected = true;
+        Engine.GetSystem<RenderWorld>().Effects.Expect();
+    }
+
+    protected internal override void OnDestroyed()
+    {
+        if (_expected) Engine.GetSystem<RenderWorld>().Effects.Forget();
+        _expected = false;
+    }
 
     protected internal override void OnEnable()
     {

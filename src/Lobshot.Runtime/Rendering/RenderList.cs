@@ -12,6 +12,21 @@ public sealed class RenderList<T> where T : class, IRenderListItem
 
     public T this[int index] => _items[index];
 
+    private int _expected;
+
+    /// <summary>
+    /// Counts an item that exists and may be added later, off now (a pooled item's glow or trail, built switched
+    /// off), and makes room for every such item at once: adding one mid-fight does not grow the list. Each call is
+    /// matched by <see cref="Forget"/> when the item is destroyed.
+    /// </summary>
+    internal void Expect()
+    {
+        _expected++;
+        if (_items.Length < _expected) Array.Resize(ref _items, Math.Max(_expected, 2 * _items.Length));
+    }
+
+    internal void Forget() => _expected--;
+
     internal void Add(T item)
     {
         if (item.RenderSlot >= 0) return;

@@ -65,8 +65,30 @@ public sealed class TrailRenderer : Component, IRenderListItem
         Clear();
     }
 
-    // The point buffers are made with the trail (a pooled item's trail is first shown mid-round).
-    internal override void OnBuilt() => EnsureCapacity(Math.Clamp(MaxPoints, 2, 1024));
+    // The point buffers are made with the trail (a pooled item's trail is first shown mid-round), and the render
+    // world's list of trails keeps room for it.
+    internal override void OnBuilt()
+    {
+        EnsureCapacity(Math.Clamp(MaxPoints, 2, 1024));
+        Expect();
+    }
+
+    protected internal override void OnCreate() => Expect();
+
+    private bool _expected;
+
+    private void Expect()
+    {
+        if (_expected) return;
+        _expected = true;
+        Engine.GetSystem<RenderWorld>().Trails.Expect();
+    }
+
+    protected internal override void OnDestroyed()
+    {
+        if (_expected) Engine.GetSystem<RenderWorld>().Trails.Forget();
+        _expected = false;
+    }
 
     private void EnsureCapacity(int cap)
     {

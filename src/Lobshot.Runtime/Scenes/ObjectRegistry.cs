@@ -5,6 +5,19 @@ public sealed class ObjectRegistry
 {
     private readonly List<SceneObject> _roots = new();
 
+    // Any live object may be moved to the top of the tree mid-fight (a coin shown out of its owner, a thrown item let
+    // go), so the list of roots keeps room for all of them, made as objects are made (at a round's load): such a move
+    // never grows it.
+    private int _live;
+
+    internal void Joined()
+    {
+        _live++;
+        if (_roots.Capacity < _live) _roots.Capacity = Math.Max(_live, 2 * _roots.Capacity);
+    }
+
+    internal void Left() => _live--;
+
     public IReadOnlyList<SceneObject> Roots => _roots;
 
     internal void AddRoot(SceneObject obj)

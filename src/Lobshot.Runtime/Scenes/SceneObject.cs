@@ -24,6 +24,7 @@ public sealed class SceneObject
         Name = name;
         Transform = new Transform(this);
         Id = engine.NextObjectId();
+        engine.Objects.Joined();
         if (register) engine.Objects.AddRoot(this);
     }
 
@@ -229,7 +230,12 @@ public sealed class SceneObject
 
     internal void SetActiveQuietly(bool active) => _activeSelf = active;
 
-    internal void MarkDead() => IsAlive = false;
+    internal void MarkDead()
+    {
+        if (!IsAlive) return;
+        IsAlive = false;
+        Engine.Objects.Left();
+    }
 
     public Vector3 Position => Transform.Position;
 }
