@@ -76,6 +76,9 @@ public sealed class LevelData
         var types = ComponentRegistry.TypesOf(componentAssemblies);
         var registry = new ComponentRegistry(types);
         MemberFacts.WarmInBackground(registry.Types);
+        // The delayed calls of every component the data can build, made now rather than at their first use mid-fight,
+        // beside the load (they take a few tens of milliseconds cold), as nothing waits for them.
+        Timers.DelayedCallScheduler.PrepareAheadInBackground(registry.Types.ToArray());
         var projectPath = Path.Combine(folder, ProjectFile);
         var rel = ProjectFile;
         if (!File.Exists(projectPath)) throw new LevelDataException(rel, "$", $"file not found in {Path.GetFullPath(folder)}");

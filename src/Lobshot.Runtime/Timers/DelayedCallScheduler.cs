@@ -8,8 +8,10 @@ namespace Lobshot.Runtime.Timers;
 
 /// <summary>
 /// Delayed calls of a component's own parameterless operations by name. Names resolve against the component's
-/// type once and are cached as compiled delegates. Due calls run at the loop's sequence point, after sequences,
-/// in order of due time. Stopping sequences leaves them alone; destroying the owner cancels them.
+/// type once per process and are cached as delegates; level data makes those of every component type it can build
+/// when it loads (<see cref="PrepareAhead"/>), so a call first scheduled mid-fight makes nothing. Due calls run at the
+/// loop's sequence point, after sequences, in order of due time. Stopping sequences leaves them alone; destroying the
+/// owner cancels them.
 /// </summary>
 public sealed class DelayedCallScheduler
 {
@@ -123,11 +125,74 @@ public sealed class DelayedCallScheduler
         for (var cur = t; cur != null && cur != typeof(object); cur = cur.BaseType)
         {
             var m = cur.GetMethod(n, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly, Type.EmptyTypes);
-            if (m == null) continue;
-            var p = Expression.Parameter(typeof(Component), "c");
-            var body = Expression.Call(Expression.Convert(p, cur), m);
-            return Expression.Lambda<Action<Component>>(body, p).Compile();
+            if (m != null) return Call(cur, m);
         }
         return null;
     });
+
+    /// <summary>
+    /// Makes the calls of every parameterless operation the component types declare (their own and their bases' up
+    /// to <see cref="Component"/>), as <see cref="Resolve"/> would find them: the most derived one of a name wins.
+    /// Called when level data loads, for the types it can build. Names not made here (an engine base's operation, a
+    /// type made in code) still resolve on first use.
+    /// </summary>
+    public static void PrepareAhead(IEnumerable<Type> componentTypes)
+    {
+        const BindingFlags own = BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly;
+        var seen = new HashSet<string>(StringComparer.Ordinal);
+        (Type, string)? last = null;
+        foreach (var t in componentTypes)
+        {
+            if (!typeof(Component).IsAssignableFrom(t) || t.IsGenericTypeDefinition) continue;
+            seen.Clear();
+            for (var cur = t; cur != null && cur != typeof(Component); cur = cur.BaseType)
+            {
+                foreach (var m in cur.GetMethods(own))
+                {
+                    if (m.IsGenericMethodDefinition || m.GetParameters().Length != 0) continue;
+                    // The most derived declaration of a name is the one a call finds; one with a result is left to
+                    // its first use.
+                    if (!seen.Add(m.Name) || m.ReturnType != typeof(void)) continue;
+                    Resolved.GetOrAdd((t, m.Name), static (_, found) => Call(found.Owner, found.Method), (Owner: cur, Method: m));
+                    last = (t, m.Name);
+                }
+            }
+        }
+        // The table sets up its key comparer at the first look-up that finds something, once per process: here too.
+        if (last is { } key) Resolved.TryGetValue(key, out _);
+    }
+
+    /// <summary>As <see cref="PrepareAhead"/>, on a worker thread. A call scheduled before it is done resolves as on
+    /// first use; one that fails there is left to its first use, which reports it.</summary>
+    public static void PrepareAheadInBackground(Type[] componentTypes) => Task.Run(() =>
+    {
+        try
+        {
+            PrepareAhead(componentTypes);
+        }
+        catch (Exception)
+        {
+            // Nothing is lost: every name still resolves when it is first used.
+        }
+    });
+
+    private static readonly MethodInfo CallOnGeneric = typeof(DelayedCallScheduler).GetMethod(nameof(CallOn), BindingFlags.NonPublic | BindingFlags.Static)!;
+
+    /// <summary>The operation <paramref name="m"/>, declared on <paramref name="owner"/>, as a call on a component: a
+    /// delegate bound to the method for one without a result (every delayed call in practice), which costs a fraction of
+    /// compiling one; compiled for one with a result, which is dropped.</summary>
+    private static Action<Component> Call(Type owner, MethodInfo m)
+    {
+        if (m.ReturnType == typeof(void) && !owner.IsValueType)
+            return (Action<Component>)CallOnGeneric.MakeGenericMethod(owner).Invoke(null, [m])!;
+        var p = Expression.Parameter(typeof(Component), "c");
+        var body = Expression.Call(Expression.Convert(p, owner), m);
+        return Expression.Lambda<Action<Component>>(body, p).Compile();
+    }
+
+    private static Action<Component> CallOn<T>(MethodInfo m) where T : class
+    {
+        var call = m.CreateDelegate<Action<T>>();
+        return c => call((T)(object)c);
+    }
 }

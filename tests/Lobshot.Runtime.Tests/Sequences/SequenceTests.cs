@@ -259,4 +259,38 @@ public class SequenceTests
         // The first run: its poll, then step 1 that began it again; the second: step 0 at once, step 1 to the end.
         Assert.Equal(new[] { "step0", "step0", "step0", "step0", "step0", "step1", "step0", "step1" }, log);
     }
+
+    // Only this test schedules calls on these: the table of resolved calls is the process's.
+    private class PreparedBase : Component
+    {
+        public readonly List<string> Log = new();
+        public virtual void Hit() => Log.Add("base hit");
+        public void Fade() => Log.Add("base fade");
+    }
+
+    private sealed class Prepared : PreparedBase
+    {
+        public override void Hit() => Log.Add("hit");
+        public new int Fade()
+        {
+            Log.Add("fade");
+            return 1;
+        }
+    }
+
+    [Fact]
+    public void Delayed_calls_prepared_ahead_make_nothing_at_their_first_use_and_call_what_a_name_finds()
+    {
+        Lobshot.Runtime.Timers.DelayedCallScheduler.PrepareAhead([typeof(Prepared)]);
+        using var t = new TestEngine();
+        var p = t.Engine.CreateObject("p").AddComponent<Prepared>();
+        t.Frames(1);
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        p.Invoke(nameof(Prepared.Hit), 0.05f);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        // The most derived declaration of a name is called, one with a result too (left to its first use).
+        p.Invoke(nameof(Prepared.Fade), 0.1f);
+        t.Frames(10);
+        Assert.Equal(["hit", "fade"], p.Log);
+    }
 }
