@@ -28,8 +28,20 @@ public sealed class PlayerBooster : Singleton<PlayerBooster>
 
     public void RemoveBooster(Booster b)
     {
-        try { boosters.Remove(b); }
-        catch (Exception) { }
+        // By reference, as the list's own search would first make the type's comparer mid-fight.
+        for (var i = 0; i < boosters.Count; i++)
+        {
+            if (!ReferenceEquals(boosters[i], b)) continue;
+            boosters.RemoveAt(i);
+            return;
+        }
+    }
+
+    protected override void OnCreate()
+    {
+        base.OnCreate();
+        // The log lines below are made with the class, here at load rather than when the first booster is taken.
+        _ = EnabledLog(BoosterTypeEnum.MultiThrow);
     }
 
     /// <summary>Starts (or restarts, replacing the type) an effect lasting <see cref="throwCount"/> throws.</summary>

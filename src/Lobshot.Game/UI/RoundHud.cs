@@ -36,6 +36,7 @@ public sealed class RoundHud : Component, IFrameUpdate
     private int _shownLevel = -1;
     private int _shownLeft = -1;
     private readonly Kit.CountTexts _leftTexts = new(EnemiesLeftFormat);
+    private readonly Kit.CountTexts _throwTexts = new("{0}");
     private int _shownThrows = -1;
     private bool _shownBoss;
     private int _seenBlocked;
@@ -95,10 +96,12 @@ public sealed class RoundHud : Component, IFrameUpdate
     {
         if (!txtBoosterThrows.Exists()) return;
         var booster = PlayerBooster.Instance;
+        // The counts a booster shows, made on the HUD's first frame rather than at the first booster taken.
+        _throwTexts.Prepare(1, booster.throwCount);
         var left = booster.isEnabled ? Math.Max(0, PlayerThrow.Instance.remainBoosterThrow) : 0;
         if (left == _shownThrows) return;
         _shownThrows = left;
-        txtBoosterThrows.Value = left > 0 ? left.ToString(System.Globalization.CultureInfo.InvariantCulture) : "";
+        txtBoosterThrows.Value = left > 0 ? _throwTexts.Get(left) : "";
     }
 
     private void ShowBlocked(RoundTally tally)

@@ -199,9 +199,9 @@ public sealed class SceneObject
         var children = Transform.Children;
         var count = children.Count;
         if (count == 0) return;
-        var copies = _childCopies ??= new List<List<Transform>>();
+        var copies = _childCopies ??= NewChildCopies();
         var depth = _childCopyDepth;
-        if (copies.Count == depth) copies.Add(new List<Transform>());
+        if (copies.Count == depth) copies.Add(new List<Transform>(ChildRoom));
         var copy = copies[depth];
         for (var i = 0; i < count; i++) copy.Add(children[i]);
         _childCopyDepth++;
@@ -217,6 +217,18 @@ public sealed class SceneObject
     }
 
     [ThreadStatic] private static List<List<Transform>>? _childCopies;
+
+    // Made with room for the objects a fight switches on and off (a ragdoll's limbs, ten deep from the enemy; an
+    // item's glow, trail and flashes), so that the first deep or wide one switched on mid-fight grows nothing.
+    private const int ChildDepthRoom = 16;
+    private const int ChildRoom = 32;
+
+    private static List<List<Transform>> NewChildCopies()
+    {
+        var copies = new List<List<Transform>>(ChildDepthRoom);
+        for (var i = 0; i < ChildDepthRoom; i++) copies.Add(new List<Transform>(ChildRoom));
+        return copies;
+    }
     [ThreadStatic] private static int _childCopyDepth;
 
     /// <summary>Sets the active-in-hierarchy flag without life-cycle calls (level-data construction).</summary>
