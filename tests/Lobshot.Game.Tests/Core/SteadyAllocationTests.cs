@@ -43,32 +43,27 @@ public class SteadyAllocationTests
         return new Fight(bytes, frames, allocating, player.Swipes, EnemyManager.Instance.DiedCount, GameplayManager.Instance.gameStarted);
     }
 
-    // What is left is the physics library's, per event. A body switched off and on again (an item put back in the
-    // pool and taken out, the parts of an enemy let out of the reserve, a booster, whose body and shape are made at
-    // load) gets its parked library body, shapes and joints back and makes nothing, and library bodies are made with
-    // room in their contact sets. Still made mid-fight: the static body and shapes of a passer-by's wheelbarrow when
-    // it is switched on, the library's island sets and continuous-collision lists when they pass their high (once per
-    // process mostly, but not only). Run alone, 5-10 bytes a frame on level 1 and 10-18 on level 10 over seeds 11 to
-    // 16, in 10 to 25 frames of 1,200; with the whole suite beside it more, as the library's contact and island pools
-    // are shared by every world in the process. Every other frame allocates nothing, which is what the second bound
-    // holds.
+    // Nothing is left: a body switched off and on again (an item put back in the pool and taken out, the parts of an
+    // enemy let out of the reserve, a booster) gets its parked library body, shapes and joints back; a static collider
+    // set down mid-fight (a passer-by's barrow and cover zone) its parked static body; the world's and the library's
+    // lists, sets and pools (islands, contact tables, continuous-collision queries) and the engine's (roots, render
+    // lists, destroy queues, path search) are made with room at load; delayed calls are made when the level data
+    // loads. Run alone and with the whole suite, 0 bytes in every frame over seeds 11 to 38 on both levels. The round
+    // played once before takes what the process makes once for good, wherever it falls (the runtime's own caches and
+    // class set-up), out of the figure.
     [Theory]
-    [InlineData(1, 11, 40)]
-    [InlineData(10, 11, 50)]
-    public void An_autoplayed_fight_allocates_nothing_per_frame(int level, int seed, double maxBytesPerFrame)
+    [InlineData(1, 11)]
+    [InlineData(10, 11)]
+    public void An_autoplayed_fight_allocates_nothing_per_frame(int level, int seed)
     {
-        // The same round once before: what a process makes once for good (compiled delayed calls, the physics
-        // library's shared pools, class set-up) is not the fight's.
+        // The same round once before: what a process makes once for good is not the fight's.
         PlayRound(level, seed);
         var fight = PlayRound(level, seed);
-        var perFrame = fight.Bytes / (double)Math.Max(fight.Frames, 1);
 
         Assert.True(fight.Frames >= 5 * 60, $"the fight lasted only {fight.Frames} frames after the warm-up");
         Assert.True(fight.Started, "the fight was not under way");
         Assert.True(fight.Swipes >= 10, $"only {fight.Swipes} swipes");
-        var detail = $"level {level}: {perFrame:0.0} bytes per frame over {fight.Frames} frames ({fight.Bytes} in all, {fight.AllocatingFrames} frames allocating), swipes {fight.Swipes}, killed {fight.Killed}";
-        Assert.True(perFrame <= maxBytesPerFrame, detail);
-        // Something made every frame (a closure, a boxed enumerator, a string) would show in every frame.
-        Assert.True(fight.AllocatingFrames * 16 <= fight.Frames, detail);
+        var detail = $"level {level}: {fight.Bytes} bytes over {fight.Frames} frames, {fight.AllocatingFrames} frames allocating, swipes {fight.Swipes}, killed {fight.Killed}";
+        Assert.True(fight.Bytes == 0, detail);
     }
 }
