@@ -52,20 +52,16 @@ internal sealed class FontCache : IDisposable
 
     public Font Font { get; }
 
-    /// <summary>Empty texels around each glyph in the atlas. Quads still reach out only raylib's usual
-    /// <see cref="DrawPadding"/>; the rest lets the one-pass outline (<see cref="UiShader"/>) sample beside a glyph
-    /// without picking up its neighbours.</summary>
+    /// <summary>Empty texels around each glyph in the atlas, well beyond the <see cref="DrawPadding"/> its quads reach
+    /// out, so a glyph's filtered edge never picks up a neighbour.</summary>
     public const int AtlasPadding = 16;
 
     /// <summary>How far beyond a glyph's rectangle its quad reaches (in atlas texels), as raylib's own fonts.</summary>
     public const int DrawPadding = 4;
 
-    /// <summary>True when the atlas has <see cref="AtlasPadding"/> around each glyph (not so for the built-in font).</summary>
-    public bool WidePadding { get; private set; }
-
     /// <summary>As raylib's font loading, with <see cref="AtlasPadding"/> in the atlas and <see cref="DrawPadding"/>
     /// for the quads.</summary>
-    private unsafe Font LoadWidePadded(string path, int[] codepoints)
+    private static unsafe Font LoadWidePadded(string path, int[] codepoints)
     {
         var bytes = File.ReadAllBytes(path);
         var font = new Font { BaseSize = AtlasSize, GlyphCount = codepoints.Length };
@@ -85,7 +81,6 @@ internal sealed class FontCache : IDisposable
         }
         Raylib.UnloadImage(atlas);
         font.GlyphPadding = DrawPadding;
-        WidePadding = font.Texture.Id != 0;
         return font;
     }
 

@@ -10,13 +10,12 @@ namespace Lobshot.Runtime.Backend;
 /// debug GUI, and the frame figures while the debug view is on. The runtime's UI lists count y from the bottom;
 /// <see cref="UiRenderer"/> flips them.
 /// </summary>
-internal sealed unsafe class OverlayRenderer : IDisposable
+internal sealed unsafe class OverlayRenderer
 {
     private readonly FontCache _fonts;
     private readonly UiRenderer _ui;
     private readonly RaylibTextMeasurer _measurer;
     private readonly Utf8Text _utf8 = new();
-    private readonly UiShader _shader = new();
 
     /// <summary>World canvases and screen canvases are drawn (both, except in a benchmark's cost split).</summary>
     internal bool DrawWorld { get; set; } = true;
@@ -37,16 +36,6 @@ internal sealed unsafe class OverlayRenderer : IDisposable
     }
 
     public void Draw(Engine engine, int width, int height)
-    {
-        var onePass = _fonts.WidePadding && _shader.IsValid;
-        if (onePass) Raylib.BeginShaderMode(_shader.Shader);
-        _ui.UseOnePassOutline(onePass ? _shader : null);
-        DrawParts(engine, width, height);
-        _ui.UseOnePassOutline(null);
-        if (onePass) Raylib.EndShaderMode();
-    }
-
-    private void DrawParts(Engine engine, int width, int height)
     {
         var ui = engine.FindSystem<UiSystem>();
         if (ui != null)
@@ -95,6 +84,4 @@ internal sealed unsafe class OverlayRenderer : IDisposable
         Raylib.DrawRectangle(width - 112, 8, 104, 30, new Color(0, 0, 0, 150));
         Raylib.DrawTextEx(_fonts.Font, (sbyte*)text, new System.Numerics.Vector2(width - 104, 12), 22, 0, Color.White);
     }
-
-    public void Dispose() => _shader.Dispose();
 }

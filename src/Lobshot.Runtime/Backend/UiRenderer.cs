@@ -141,8 +141,6 @@ internal sealed unsafe class UiRenderer
         if (string.IsNullOrEmpty(c.Text) || c.FontSize <= 0) return;
         var topLeft = new Vector2(c.Rect.X, h - (c.Rect.Y + c.Rect.Height));
         var font = _fonts.Font;
-        if (c.Thickness > 0 && c.OutlineColor.A > 0 && OnePassOutline && TryDrawOutlined(c.Text, topLeft, c.FontSize, c.Thickness * 0.8f, color, RaylibConvert.ToRl(c.OutlineColor)))
-            return;
         fixed (byte* utf8 = _utf8.Encode(c.Text))
         {
             var text = (sbyte*)utf8;
@@ -150,7 +148,9 @@ internal sealed unsafe class UiRenderer
             {
                 var rim = RaylibConvert.ToRl(c.OutlineColor);
                 // Four diagonal copies read as an outline at these widths and cost half of eight: text is the dearest
-                // thing the interface draws under software rendering.
+                // thing the interface draws under software rendering. One quad per glyph through a shader that samples
+                // the rim itself costs more: software GL runs every branch of a pixel stage for every pixel, so each
+                // panel and ring drawn through that shader paid for the four rim samples too.
                 var t = c.Thickness * 0.8f;
                 for (var k = 0; k < 4; k++)
                 {
@@ -160,64 +160,6 @@ internal sealed unsafe class UiRenderer
             }
             if (color.A > 0) Raylib.DrawTextEx(font, text, topLeft, c.FontSize, 0, color);
         }
-    }
-
-    private UiShader? _shader;
-
-    /// <summary>Outlined text goes out one quad per glyph through <paramref name="shader"/>, which the overlay has
-    /// switched on (only with a font whose atlas has room around each glyph); null for the five-copy way.</summary>
-    public void UseOnePassOutline(UiShader? shader) => _shader = shader;
-
-    private bool OnePassOutline => _shader != null;
-
-    /// <summary>Lays the text out as raylib does and sends one quad per glyph, each reaching out far enough for the
-    /// rim. False (nothing drawn) when the rim would reach past the room around the glyphs, or for several lines.</summary>
-    private bool TryDrawOutlined(string text, Vector2 topLeft, float size, float rim, Color fill, Color rimColor)
-    {
-        var font = _fonts.Font;
-        var scale = size / font.BaseSize;
-        var offset = rim / scale;
-        var reach = FontCache.DrawPadding + offset;
-        if (reach + offset + 1 > FontCache.AtlasPadding || text.Contains('\n')) return false;
-        var aw = (float)font.Texture.Width;
-        var ah = (float)font.Texture.Height;
-        _shader!.SetOutline(rim);
-        var rg = rimColor.R * 256f + rimColor.G;
-        var ba = rimColor.B * 256f + rimColor.A;
-        var x = 0f;
-        foreach (var rune in text.EnumerateRunes())
-        {
-            var cp = rune.Value;
-            var index = Raylib.GetGlyphIndex(font, cp);
-            var glyph = font.Glyphs[index];
-            var rec = font.Recs[index];
-            if (cp != ' ' && cp != '\t')
-            {
-                var x0 = topLeft.X + x + (glyph.OffsetX - reach) * scale;
-                var y0 = topLeft.Y + (glyph.OffsetY - reach) * scale;
-                var x1 = x0 + (rec.Width + 2 * reach) * scale;
-                var y1 = y0 + (rec.Height + 2 * reach) * scale;
-                var u0 = (rec.X - reach) / aw;
-                var v0 = (rec.Y - reach) / ah;
-                var u1 = (rec.X + rec.Width + reach) / aw;
-                var v1 = (rec.Y + rec.Height + reach) / ah;
-                Rlgl.CheckRenderBatchLimit(4);
-                Rlgl.SetTexture(font.Texture.Id);
-                Rlgl.Begin(DrawMode.Quads);
-                Rlgl.Color4ub(fill.R, fill.G, fill.B, fill.A);
-                Rlgl.Normal3f(rg, ba, 1f);
-                Rlgl.TexCoord2f(u0, v0); Rlgl.Vertex2f(x0, y0);
-                Rlgl.TexCoord2f(u0, v1); Rlgl.Vertex2f(x0, y1);
-                Rlgl.TexCoord2f(u1, v1); Rlgl.Vertex2f(x1, y1);
-                Rlgl.TexCoord2f(u1, v0); Rlgl.Vertex2f(x1, y0);
-                Rlgl.End();
-                Rlgl.SetTexture(0);
-            }
-            x += (glyph.AdvanceX == 0 ? rec.Width : glyph.AdvanceX) * scale;
-        }
-        // raylib's own quads carry this normal; anything drawn next must not read as a rim.
-        Rlgl.Normal3f(0, 0, 1);
-        return true;
     }
 
     private static float Roundness(UiRect r, float radius)

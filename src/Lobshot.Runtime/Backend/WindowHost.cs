@@ -325,7 +325,6 @@ public sealed partial class WindowHost : IFrameHost, IDisposable
         ReportUnsettled();
         _audio?.Dispose();
         _input.Dispose();
-        _overlay?.Dispose();
         _fonts?.Dispose();
         _scene?.Dispose();
         _textures?.Dispose();
