@@ -15,6 +15,7 @@ public sealed class DebugGuiSystem : EngineSystem
     private static readonly Color DefaultBox = new(0f, 0f, 0f, 0.55f);
 
     private readonly List<IDebugGui> _hooks = new();
+    private int _walkedAt = -1;
     private readonly List<TextLayout> _layouts = new();
     private readonly Area[] _areas = new Area[16];
     private readonly GuiStyle _defaultStyle = new();
@@ -47,13 +48,22 @@ public sealed class DebugGuiSystem : EngineSystem
         _depth = 0;
         _areas[0] = new Area(0, 0, screen.X, screen.Y, 0);
         _nextLayout = 0;
-        HookCollector.Collect(Engine, _hooks);
+        // The walk over the whole scene is done again only when a component was switched on or off since the last
+        // one (the game's one hook, the development tool, draws nothing while hidden, and most frames switch
+        // nothing). Several hooks are looked up every frame: a move in the tree changes their order.
+        var switches = Engine.Lifecycle.SwitchCount;
+        if (switches != _walkedAt || _hooks.Count > 1)
+        {
+            HookCollector.Collect(Engine, _hooks);
+            _walkedAt = switches;
+        }
         InPass = true;
         try
         {
             for (var i = 0; i < _hooks.Count; i++)
             {
                 var h = _hooks[i];
+                if (h is Scenes.Component { IsActiveAndEnabled: false }) continue;
                 try { h.OnDebugGui(); }
                 catch (Exception ex) { Engine.ReportException(ex, h as Scenes.Component); }
                 _depth = 0; // an area left open by one caller does not leak into the next
@@ -62,7 +72,6 @@ public sealed class DebugGuiSystem : EngineSystem
         finally
         {
             InPass = false;
-            _hooks.Clear();
         }
     }
 

@@ -31,6 +31,10 @@ public sealed partial class Lifecycle
 
     internal int FrameHookCount => _frame.Count;
 
+    /// <summary>Goes up each time a component is switched on or off (made, enabled, activated, or the reverse), so
+    /// a pass that looks for components of a kind can tell that what it found last time still holds.</summary>
+    internal int SwitchCount { get; private set; }
+
     // ---- creation and activation ----
 
     internal void OnComponentAdded(Component c)
@@ -79,6 +83,7 @@ public sealed partial class Lifecycle
     private void Enable(Component c)
     {
         c.EnabledCalled = true;
+        SwitchCount++;
         Run(c, Step.Enable);
         if (!c.IsAlive || !c.EnabledCalled) return;
         if (c is IFrameUpdate or ILateFrameUpdate or IPhysicsStep)
@@ -95,6 +100,7 @@ public sealed partial class Lifecycle
     private void Disable(Component c)
     {
         c.EnabledCalled = false;
+        SwitchCount++;
         _hooksDirty = true;
         Run(c, Step.Disable, evenIfDead: true);
     }

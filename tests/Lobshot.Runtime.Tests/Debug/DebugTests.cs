@@ -35,8 +35,73 @@ public sealed class Overlay : Component, IDebugGui
     }
 }
 
+public sealed class NamedGui : Component, IDebugGui
+{
+    public string Label = "";
+
+    public void OnDebugGui() => DebugGui.Label(Label);
+}
+
+public sealed class MakesGuiOnUpdate : Component, IFrameUpdate
+{
+    public Action<NamedGui>? Made;
+    private bool _done;
+
+    public void Update()
+    {
+        if (_done || Made == null) return;
+        _done = true;
+        var g = Engine.CreateObject("Late").AddComponent<NamedGui>();
+        g.Label = "late";
+        Made(g);
+    }
+}
+
 public sealed class DebugTests
 {
+    private static string[] GuiTexts(TestEngine t)
+    {
+        var gui = t.Engine.GetSystem<DebugGuiSystem>(); // made by whoever draws it
+        t.Frames(1);
+        var list = gui.DrawList.AsSpan().ToArray();
+        return Array.ConvertAll(Array.FindAll(list, c => c.Kind == UiDrawKind.Text), c => c.Text!);
+    }
+
+    [Fact]
+    public void Debug_gui_calls_the_active_enabled_hooks_in_scene_order()
+    {
+        using var t = new TestEngine();
+        var parent = t.Engine.CreateObject("Tools");
+        var first = t.Engine.CreateObject("First");
+        first.Transform.SetParent(parent.Transform);
+        var a = first.AddComponent<NamedGui>();
+        a.Label = "a";
+        a.Enabled = false;
+        var b = t.Engine.CreateObject("Second").AddComponent<NamedGui>();
+        b.Label = "b";
+        Assert.Equal(new[] { "b" }, GuiTexts(t));
+
+        // Switched on after the other: still drawn in scene order, not in the order they were switched on.
+        a.Enabled = true;
+        Assert.Equal(new[] { "a", "b" }, GuiTexts(t));
+
+        parent.SetActive(false);
+        Assert.Equal(new[] { "b" }, GuiTexts(t));
+        b.Enabled = false;
+        Assert.Empty(GuiTexts(t));
+        parent.SetActive(true);
+        Assert.Equal(new[] { "a" }, GuiTexts(t));
+
+        // One made and switched on mid-frame is drawn in that frame's pass, as are those already there.
+        t.Engine.Destroy(a.SceneObject);
+        t.Frames(1);
+        NamedGui? late = null;
+        var maker = t.Engine.CreateObject("Maker").AddComponent<MakesGuiOnUpdate>();
+        maker.Made = g => late = g;
+        Assert.Equal(new[] { "late" }, GuiTexts(t));
+        Assert.NotNull(late);
+    }
+
     [Fact]
     public void The_view_is_off_until_its_key_and_shapes_last_their_duration()
     {
