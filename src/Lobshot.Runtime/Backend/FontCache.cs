@@ -29,25 +29,66 @@ internal sealed class FontCache : IDisposable
 
     public FontCache()
     {
-        var path = FindFontFile();
-        if (path != null)
+        var made = _making?.Result ?? MakeAtlas();
+        _making = null;
+        if (made is { } atlas)
         {
-            var codepoints = new List<int>();
-            for (var c = 32; c < 127; c++) codepoints.Add(c);
-            for (var c = 160; c < 256; c++) codepoints.Add(c);
-            codepoints.AddRange(ExtraCodepoints);
-            var font = LoadWidePadded(path, codepoints.ToArray());
+            var font = Upload(atlas, out var shapesCorner);
             if (font.Texture.Id != 0 && font.GlyphCount > 0)
             {
                 Font = font;
                 _owned = true;
-                Path = path;
+                Path = atlas.Path;
                 Raylib.SetTextureFilter(Font.Texture, TextureFilter.Bilinear);
-                ShareAtlasWithShapes(font);
+                if (shapesCorner) ShareAtlasWithShapes(font);
                 return;
             }
         }
         Font = Raylib.GetFontDefault();
+    }
+
+    /// <summary>The glyphs and their atlas, made on the CPU: only the texture needs the window's thread.</summary>
+    private readonly unsafe struct Atlas(string path, GlyphInfo* glyphs, Rectangle* recs, Image image, int count)
+    {
+        public string Path { get; } = path;
+        public GlyphInfo* Glyphs { get; } = glyphs;
+        public Rectangle* Recs { get; } = recs;
+        public Image Image { get; } = image;
+        public int Count { get; } = count;
+    }
+
+    private static Task<Atlas?>? _making;
+
+    /// <summary>Starts rendering the font's glyphs into their atlas on a worker thread (about 10 ms), while the window
+    /// opens; the next <see cref="FontCache"/> takes the result.</summary>
+    public static void PrepareInBackground() => _making ??= Task.Run(MakeAtlas);
+
+    private static unsafe Atlas? MakeAtlas()
+    {
+        var path = FindFontFile();
+        if (path == null) return null;
+        var codepoints = new List<int>();
+        for (var c = 32; c < 127; c++) codepoints.Add(c);
+        for (var c = 160; c < 256; c++) codepoints.Add(c);
+        codepoints.AddRange(ExtraCodepoints);
+        byte[] bytes;
+        try
+        {
+            bytes = File.ReadAllBytes(path);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            return null;
+        }
+        var cps = codepoints.ToArray();
+        GlyphInfo* glyphs;
+        fixed (byte* data = bytes)
+        fixed (int* cp = cps)
+            glyphs = Raylib.LoadFontData(data, bytes.Length, AtlasSize, cp, cps.Length, FontType.Default);
+        if (glyphs == null) return null;
+        Rectangle* recs;
+        var image = Raylib.GenImageFontAtlas(glyphs, &recs, cps.Length, AtlasSize, AtlasPadding, 0);
+        return new Atlas(path, glyphs, recs, image, cps.Length);
     }
 
     public Font Font { get; }
@@ -60,28 +101,36 @@ internal sealed class FontCache : IDisposable
     public const int DrawPadding = 4;
 
     /// <summary>As raylib's font loading, with <see cref="AtlasPadding"/> in the atlas and <see cref="DrawPadding"/>
-    /// for the quads.</summary>
-    private static unsafe Font LoadWidePadded(string path, int[] codepoints)
+    /// for the quads; also says whether the atlas has raylib's white corner (see <see cref="ShareAtlasWithShapes"/>),
+    /// read from the image before it goes.</summary>
+    private static unsafe Font Upload(Atlas atlas, out bool shapesCorner)
     {
-        var bytes = File.ReadAllBytes(path);
-        var font = new Font { BaseSize = AtlasSize, GlyphCount = codepoints.Length };
-        fixed (byte* data = bytes)
-        fixed (int* cps = codepoints)
-            font.Glyphs = Raylib.LoadFontData(data, bytes.Length, AtlasSize, cps, codepoints.Length, FontType.Default);
-        if (font.Glyphs == null) return default;
-        Rectangle* recs;
-        var atlas = Raylib.GenImageFontAtlas(font.Glyphs, &recs, font.GlyphCount, AtlasSize, AtlasPadding, 0);
-        font.Recs = recs;
-        font.Texture = Raylib.LoadTextureFromImage(atlas);
+        var font = new Font { BaseSize = AtlasSize, GlyphCount = atlas.Count, Glyphs = atlas.Glyphs, Recs = atlas.Recs };
+        var image = atlas.Image;
+        font.Texture = Raylib.LoadTextureFromImage(image);
+        shapesCorner = HasWhiteCorner(image);
         // The glyph images are kept as raylib keeps them: cut from the atlas, with alpha.
         for (var i = 0; i < font.GlyphCount; i++)
         {
             Raylib.UnloadImage(font.Glyphs[i].Image);
-            font.Glyphs[i].Image = Raylib.ImageFromImage(atlas, font.Recs[i]);
+            font.Glyphs[i].Image = Raylib.ImageFromImage(image, font.Recs[i]);
         }
-        Raylib.UnloadImage(atlas);
+        Raylib.UnloadImage(image);
         font.GlyphPadding = DrawPadding;
         return font;
+    }
+
+    private static bool HasWhiteCorner(Image image)
+    {
+        var (w, h) = (image.Width, image.Height);
+        if (w < 3 || h < 3) return false;
+        for (var y = h - 3; y < h; y++)
+            for (var x = w - 3; x < w; x++)
+            {
+                var c = Raylib.GetImageColor(image, x, y);
+                if (c.R != 255 || c.G != 255 || c.B != 255 || c.A != 255) return false;
+            }
+        return true;
     }
 
     /// <summary>True when shapes are drawn from the font atlas's white corner (see <see cref="ShareAtlasWithShapes"/>).</summary>
@@ -91,22 +140,11 @@ internal sealed class FontCache : IDisposable
     /// raylib leaves a 3x3 white block in the bottom-right corner of the atlases it makes. Drawing rectangles, rings
     /// and lines from its middle texel instead of the default white texture means text and shapes no longer switch
     /// textures, so the whole interface goes out in a few draw calls instead of one per switch (each costs a
-    /// flush under software GL). Checked on the image, not assumed.
+    /// flush under software GL). Checked on the atlas image, not assumed (<see cref="HasWhiteCorner"/>).
     /// </summary>
-    private unsafe void ShareAtlasWithShapes(Font font)
+    private void ShareAtlasWithShapes(Font font)
     {
-        var image = Raylib.LoadImageFromTexture(font.Texture);
-        var w = image.Width;
-        var h = image.Height;
-        var white = w >= 3 && h >= 3;
-        for (var y = h - 3; white && y < h; y++)
-            for (var x = w - 3; white && x < w; x++)
-            {
-                var c = Raylib.GetImageColor(image, x, y);
-                white = c.R == 255 && c.G == 255 && c.B == 255 && c.A == 255;
-            }
-        Raylib.UnloadImage(image);
-        if (!white) return;
+        var (w, h) = (font.Texture.Width, font.Texture.Height);
         Raylib.SetShapesTexture(font.Texture, new Rectangle(w - 2, h - 2, 1, 1));
         ShapesShareAtlas = true;
     }

@@ -78,6 +78,8 @@ public sealed partial class WindowHost : IFrameHost, IDisposable
             if (options.Hidden) flags |= ConfigFlags.HiddenWindow;
             Raylib.SetConfigFlags(flags);
             NativeLog.OpeningWindow = true;
+            // The font's glyphs need no window: they are drawn on another core while it opens.
+            FontCache.PrepareInBackground();
             Logging.StartTrace.Mark("window: opening");
             Raylib.InitWindow(options.Width, options.Height, options.Title);
             Logging.StartTrace.Mark("window: open");
