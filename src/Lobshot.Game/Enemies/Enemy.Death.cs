@@ -24,7 +24,12 @@ public sealed partial class Enemy
     /// <summary>Physics steps after the death within which a push on the enemy's own body is handed to the ragdoll.</summary>
     private const int PushCarrySteps = 3;
 
+    /// <summary>Seconds after the death before a ragdoll that is down is let come to rest: the fall and the first
+    /// tumble keep the drag they were made with.</summary>
+    public const float SettleAfterSeconds = 1f;
+
     private int _pushStepsLeft;
+    private bool _settled;
     private readonly List<Collider> _scratchColliders = new();
     private readonly List<CharacterJoint> _scratchJoints = new();
     private readonly List<RigidBody> _scratchBodies = new();
@@ -119,6 +124,14 @@ public sealed partial class Enemy
     }
 
     private void HideAfterSink() => SceneObject.SetActive(false);
+
+    /// <summary>Each physics step while the ragdoll lies: once it is down, it is let come to rest and sleep.</summary>
+    private void SettleWhenDown()
+    {
+        if (_settled || Engine.Time.Time - destroyTime < SettleAfterSeconds || !Ragdoll.IsLying(rd_rigidbodies, _ownBody)) return;
+        _settled = true;
+        Ragdoll.Settle(rd_rigidbodies, _ownBody);
+    }
 
     private void ApplyDeadMaterial()
     {

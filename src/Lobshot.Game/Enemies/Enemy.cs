@@ -166,6 +166,7 @@ public sealed partial class Enemy : Component, IPhysicsStep, ICollisionEnterHand
         {
             ApplyDeadMaterial();
             CarryPushIntoRagdoll();
+            SettleWhenDown();
             return;
         }
         if (!agent.Exists()) return;

@@ -90,6 +90,24 @@ public sealed partial class RigidBody : Component
         set { _angularDrag = MathF.Max(0, value); ApplyDamping(); }
     }
 
+    /// <summary>Seconds the body (with everything it touches or is joined to) must stay nearly still before it falls
+    /// asleep; asleep it costs a step nothing until something wakes it.</summary>
+    [LevelDataRange(0, 60)]
+    public float SleepDelay
+    {
+        get => _sleepDelay;
+        set
+        {
+            _sleepDelay = float.IsFinite(value) ? Math.Clamp(value, 0f, 60f) : DefaultSleepDelay;
+            if (Host != null) Host.Native.DeactivationTime = TimeSpan.FromSeconds(_sleepDelay);
+        }
+    }
+
+    /// <summary>The physics library's own wait before sleep.</summary>
+    public const float DefaultSleepDelay = 1f;
+
+    private float _sleepDelay = DefaultSleepDelay;
+
     /// <summary>World axes this body may not move along or turn about.</summary>
     public RigidBodyConstraints Constraints
     {
@@ -241,6 +259,7 @@ public sealed partial class RigidBody : Component
         n.AllowedMotion = EffectiveAxes;
         n.EnableCcd = _detection != CollisionDetectionMode.Discrete;
         ApplyDamping();
+        n.DeactivationTime = TimeSpan.FromSeconds(_sleepDelay);
         if (!_isKinematic)
         {
             n.Velocity = _velocity.ToJ();

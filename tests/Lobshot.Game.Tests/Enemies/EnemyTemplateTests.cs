@@ -69,6 +69,40 @@ public class EnemyTemplateTests
     }
 
     [Theory]
+    [InlineData(0f)]
+    [InlineData(6f)]
+    public void A_fallen_body_comes_to_rest_and_sleeps_while_it_lies_without_a_jump(float push)
+    {
+        using var run = new GameRun().GameSceneOnly();
+        var enemy = run.Engine.Instantiate(run.Engine.GetTemplate("Enemy"), new Vector3(0, 0, 50), Quaternion.Identity).GetComponent<Enemy>()!;
+        run.Step(2);
+        enemy.Dead();
+        // A blast sends the parts off spinning, as the explosion's push handed to the ragdoll does.
+        foreach (var b in enemy.rd_rigidbodies.Where(b => !b.IsKinematic))
+        {
+            b.Velocity += new Vector3(0, push * 0.5f, push);
+            b.AngularVelocity += new Vector3(push, 0, push * 0.5f);
+        }
+        var parts = enemy.rd_rigidbodies.Where(b => !b.IsKinematic).ToList();
+        var last = parts.Select(b => b.Transform.Position).ToArray();
+        var asleepAt = -1f;
+        var widestLastMove = 0f;
+        for (var f = 1; f <= (int)(Enemy.LieSeconds * 60) - 6 && asleepAt < 0; f++)
+        {
+            run.Step();
+            var moves = parts.Select((b, i) => Vector3.Distance(b.Transform.Position, last[i])).ToArray();
+            last = parts.Select(b => b.Transform.Position).ToArray();
+            if (parts.All(b => b.IsSleeping())) asleepAt = f / 60f;
+            else widestLastMove = moves.Max();
+        }
+        Assert.True(asleepAt > 0, "the body sleeps before it is frozen");
+        // It was nearly still when it fell asleep: the stop does not show.
+        Assert.InRange(widestLastMove, 0f, 0.002f);
+        run.Advance(0.05f);
+        Assert.All(parts, b => Assert.True(b.IsSleeping()));
+    }
+
+    [Theory]
     [InlineData(false)]
     [InlineData(true)]
     public void An_explosion_out_in_the_open_throws_the_body_up_and_away(bool justThrew)

@@ -115,6 +115,36 @@ public class BodyTests
         Assert.Equal(x, rb.Position.X, 4);
     }
 
+    [Theory]
+    [InlineData(0.3f, false)]
+    [InlineData(0.3f, true)]
+    [InlineData(RigidBody.DefaultSleepDelay, false)]
+    public void A_body_at_rest_sleeps_after_its_sleep_delay(float delay, bool setWhileOff)
+    {
+        using var t = new TestEngine();
+        Ground(t.Engine);
+        var rb = Ball(t.Engine, "Ball", new Vector3(0, 0.5f, 0), Motion.Dynamic, log: false).GetComponent<RigidBody>()!;
+        if (setWhileOff)
+        {
+            // Given while the body is off (a pooled one, its library body parked), the delay holds once it is on.
+            t.Frames(1);
+            rb.Enabled = false;
+            t.Frames(1);
+            rb.SleepDelay = delay;
+            rb.Enabled = true;
+        }
+        else rb.SleepDelay = delay;
+        var frames = 0;
+        while (!rb.IsSleeping() && frames < 300)
+        {
+            t.Frames(1);
+            frames++;
+        }
+        // Lying on the ground from the first step, it sleeps after the delay, give or take the steps it takes to
+        // settle and the library's check.
+        Assert.InRange(frames / 60f, delay, delay + 0.25f);
+    }
+
     [Fact]
     public void MovePosition_carries_a_kinematic_body_in_one_step_and_pushes_on_the_way()
     {
