@@ -23,7 +23,8 @@ public sealed class AudioSystem : EngineSystem
         public float Pitch;
     }
 
-    private readonly List<Voice> _voices = new();
+    // Room for a busy fight's sounds at once (a blast's deaths, coins, throws) from the start.
+    private readonly List<Voice> _voices = new(64);
     private int _nextVoice;
     private bool _paused;
 

@@ -19,10 +19,10 @@ internal static class ContactRoom
     /// <summary>Room for a body that moves: the parts of a ragdoll piled up, an item among them.</summary>
     public const int Moving = 16;
 
-    /// <summary>Room for a static collider: the ground and walls, touched by every body lying on them. As small as a
-    /// moving body's: every static collider of a level gets it (its body is made at load and kept), and the ground's
-    /// set did not grow past it in 300 s of traced level-10 fights.</summary>
-    public const int Fixed = 16;
+    /// <summary>Room for a static collider: the ground and walls, touched by every body lying on them (the ground's
+    /// set passed 37 in the first seconds of a level-10 fight, as the first dead lay on it). Every static collider of
+    /// a level is made at load and kept, barrows included, so this is made once per collider, a few KB each.</summary>
+    public const int Fixed = 128;
 
     private static readonly FieldInfo? Contacts =
         typeof(JBody).GetField("InternalContacts", BindingFlags.Instance | BindingFlags.NonPublic | BindingFlags.Public);

@@ -3,6 +3,7 @@ using System.Reflection;
 using Jitter2;
 using Jitter2.Collision;
 using Jitter2.Dynamics;
+using Jitter2.LinearMath;
 using JBody = Jitter2.Dynamics.RigidBody;
 
 namespace Lobshot.Runtime.Physics;
@@ -21,7 +22,9 @@ namespace Lobshot.Runtime.Physics;
 /// <item>Contacts: the library keeps its live contacts in a table and the ones that ended, for reuse, on a stack; both
 /// grow the first time more contacts are live, or end at once, than ever before (a pile of ragdoll parts, put away).
 /// Room for a few per body.</item>
-/// <item>The island search's lists, kept per thread by the library.</item>
+/// <item>The step's lists of the contacts, joints and islands it solves, sorted island by island, and the collision
+/// tree's list of the shapes that moved.</item>
+/// <item>The island search's lists and the deep-contact solver's work space, kept per thread by the library.</item>
 /// </list>
 /// All of these are internal to the library and reached by their names; if a version has no such member, nothing is
 /// made and the library grows them as before. Room changes no order: sets and lists enumerate as they did.
@@ -45,6 +48,19 @@ internal static class LibraryRoom
     private static readonly FieldInfo? ArbiterShards = Arbiters?.FieldType.GetField("dictionaries", Own);
     private static readonly FieldInfo? NewArbiters = typeof(World).GetField("deferredArbiters", Own);
     private static readonly MethodInfo? NewArbitersRoom = NewArbiters?.FieldType.GetMethod("EnsureCapacity", Own, [typeof(int)]);
+    private static readonly FieldInfo? BrokenArbiters = typeof(World).GetField("brokenArbiters", Own);
+    private static readonly MethodInfo? BrokenArbitersRoom = BrokenArbiters?.FieldType.GetMethod("EnsureCapacity", Own, [typeof(int)]);
+    private static readonly FieldInfo?[] SolveLists =
+    [
+        typeof(World).GetField("sortedContacts", Own),
+        typeof(World).GetField("sortedConstraints", Own),
+        typeof(World).GetField("sortedSmallConstraints", Own),
+        typeof(World).GetField("islandRanges", Own),
+    ];
+    private static readonly FieldInfo? MovedProxies = typeof(DynamicTree).GetField("movedProxies", Own);
+    private static readonly MethodInfo? MovedProxiesRoom = MovedProxies?.FieldType.GetMethod("EnsureCapacity", Own, [typeof(int)]);
+    private static readonly FieldInfo? Constraints = typeof(World).GetField("memConstraints", Own);
+    private static readonly FieldInfo? SmallConstraints = typeof(World).GetField("memSmallConstraints", Own);
     private static readonly FieldInfo? BeganArbiters = typeof(World).GetField("dispatchArbiters", Own);
     private static readonly FieldInfo? EndedArbiters = typeof(World).GetField("retiredArbiters", Own);
     private static readonly FieldInfo? CcdBodies = typeof(World).GetField("ccdBodies", Own);
@@ -69,8 +85,12 @@ internal static class LibraryRoom
 
     public static void Make(World world)
     {
+        WarmThread();
         MakeIslands(world);
         MakeCcd(world);
+        MakeSolveLists(world);
+        // The collision tree's list of the shapes that moved in a step: every shape a body can have, roughly.
+        if (MovedProxies?.GetValue(world.DynamicTree) is { } moved) MovedProxiesRoom?.Invoke(moved, [2 * world.RigidBodies.Count]);
         MakeArbiters(world);
         foreach (var p in SearchLists)
         {
@@ -82,6 +102,20 @@ internal static class LibraryRoom
         }
     }
 
+    /// <summary>
+    /// The library's solver for shapes that overlap deeply keeps its work space (about 35 KB) per thread, made the
+    /// first time that thread meets such a pair: a fight's first deep hit. Two overlapping spheres tested here make
+    /// it on the thread that steps the world, at load.
+    /// </summary>
+    private static void WarmThread()
+    {
+        var a = SupportPrimitives.CreateSphere(0.5f);
+        var b = SupportPrimitives.CreateSphere(0.5f);
+        var turn = JQuaternion.Identity;
+        var at = new JVector(0.1f, 0, 0);
+        NarrowPhase.Collision(a, b, turn, at, out _, out _, out _, out _);
+    }
+
     private static void MakeArbiters(World world)
     {
         var bodies = world.RigidBodies.Count;
@@ -89,6 +123,10 @@ internal static class LibraryRoom
         if (ArbiterPool?.GetValue(world) is Stack<Arbiter> spare) spare.EnsureCapacity(room);
         // The contacts made and ended in one step, up to one a body (a blast scattering a pile).
         if (NewArbiters?.GetValue(world) is { } made) NewArbitersRoom?.Invoke(made, [bodies]);
+        if (BrokenArbiters?.GetValue(world) is { } broken) BrokenArbitersRoom?.Invoke(broken, [bodies]);
+        // Contacts themselves: one made for each a fight first has at once. Made here, up to one a body.
+        if (ArbiterPool?.GetValue(world) is Stack<Arbiter> pool)
+            while (pool.Count < bodies) pool.Push(new Arbiter());
         if (BeganArbiters?.GetValue(world) is List<Arbiter> began) began.EnsureCapacity(bodies);
         if (EndedArbiters?.GetValue(world) is List<Arbiter> ended) ended.EnsureCapacity(bodies);
         // The live contacts' table is split into shards by key; each gets twice its even share, as keys do not spread
@@ -96,6 +134,25 @@ internal static class LibraryRoom
         if (Arbiters?.GetValue(world) is not { } table || ArbiterShards?.GetValue(table) is not Dictionary<ArbiterKey, Arbiter>[] shards) return;
         foreach (var shard in shards) shard.EnsureCapacity(2 * room / shards.Length + 1);
     }
+
+    /// <summary>The step's lists of what it solves, island by island: every contact, joint and island there can be.</summary>
+    private static void MakeSolveLists(World world)
+    {
+        int[] room =
+        [
+            ArbitersPerBody * world.RigidBodies.Count,
+            CountOf(Constraints?.GetValue(world)),
+            CountOf(SmallConstraints?.GetValue(world)),
+            world.RigidBodies.Count,
+        ];
+        for (var i = 0; i < SolveLists.Length; i++)
+        {
+            var list = SolveLists[i]?.GetValue(world);
+            list?.GetType().GetMethod("EnsureCapacity", [typeof(int)])?.Invoke(list, [room[i]]);
+        }
+    }
+
+    private static int CountOf(object? buffer) => buffer?.GetType().GetProperty("Count")?.GetValue(buffer) is int n ? n : 0;
 
     private static void MakeIslands(World world)
     {

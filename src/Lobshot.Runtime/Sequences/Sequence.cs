@@ -37,7 +37,8 @@ public readonly struct Sequence : IEquatable<Sequence>
 /// changes when it is reused, so old handles no longer reach it.</summary>
 internal sealed class SequenceState
 {
-    public readonly Stack<IEnumerator> Stack = new();
+    // Room for a sequence that waits on others nested a few deep, made with the state (kept and reused).
+    public readonly Stack<IEnumerator> Stack = new(4);
     public Component Owner = null!;
     public int Version;
     public bool IsDone;
