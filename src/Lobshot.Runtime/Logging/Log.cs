@@ -87,6 +87,11 @@ public sealed class FileLogSink : ILogSink, IDisposable
     private StreamWriter? _writer;
     private bool _failed;
 
+    private const string TimeFormat = "yyyy-MM-ddTHH:mm:ss.fffZ";
+    // A line is written in parts, its time stamp through this buffer, so that a line logged mid-fight (a booster
+    // taken) makes no string; the logger's lock keeps the buffer to one writer.
+    private readonly char[] _stamp = new char[64];
+
     /// <param name="root">The data folder the file must stay in (links out of it are not followed); defaults to the file's folder.</param>
     public FileLogSink(string path, string? root = null)
     {
@@ -107,15 +112,31 @@ public sealed class FileLogSink : ILogSink, IDisposable
                     Fail(problem!);
                     return;
                 }
-                _writer = new StreamWriter(stream) { AutoFlush = true };
+                _writer = new StreamWriter(stream);
             }
-            _writer.WriteLine($"{entry.Time:yyyy-MM-ddTHH:mm:ss.fffZ} {entry.Level.ToString().ToUpperInvariant()} {entry.Message}");
+            if (entry.Time.TryFormat(_stamp, out var n, TimeFormat)) _writer.Write(_stamp, 0, n);
+            else _writer.Write(entry.Time.ToString(TimeFormat));
+            _writer.Write(' ');
+            _writer.Write(LevelName(entry.Level));
+            _writer.Write(' ');
+            _writer.WriteLine(entry.Message);
+            // Each line goes to the file whole, as it is written.
+            _writer.Flush();
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
             Fail(ex.Message);
         }
     }
+
+    private static string LevelName(LogLevel level) => level switch
+    {
+        LogLevel.Debug => "DEBUG",
+        LogLevel.Info => "INFO",
+        LogLevel.Warning => "WARNING",
+        LogLevel.Error => "ERROR",
+        _ => level.ToString().ToUpperInvariant(),
+    };
 
     private void Fail(string reason)
     {
