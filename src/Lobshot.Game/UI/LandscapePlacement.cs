@@ -9,7 +9,7 @@ namespace Lobshot.Game.UI;
 /// canvas keeps its height there and grows sideways, and the camera shows the street larger, so what sits under the
 /// player's feet in a portrait window (the start panel's tutorial) would cover him and moves out to the side. The level data's
 /// own place is the portrait one and comes back when the window turns tall again. Checked every frame (a comparison
-/// of two numbers); the element moves only when the shape crosses over.
+/// of the window's size); the element moves only when the size changes.
 /// </summary>
 public sealed class LandscapePlacement : Component, IFrameUpdate
 {
@@ -25,10 +25,15 @@ public sealed class LandscapePlacement : Component, IFrameUpdate
     /// <summary>The narrowest window (width over height) that counts as landscape.</summary>
     public float fromAspect = 1f;
 
+    /// <summary>In landscape, the room in canvas units kept between the element's place and its parent's right edge
+    /// (0: none). A window only just wide enough to count as landscape has less room at the side than
+    /// <see cref="landscapePosition"/> asks, and what sits there would run off the screen.</summary>
+    public float landscapeRightRoom;
+
     private RectTransform? _rect;
     private Vector2 _anchorMin, _anchorMax, _pivot, _position;
     private Vector3 _scale;
-    private bool? _landscape;
+    private Vector2? _screen;
 
     protected override void OnCreate()
     {
@@ -45,12 +50,28 @@ public sealed class LandscapePlacement : Component, IFrameUpdate
     {
         if (_rect == null) return;
         var screen = Engine.Input.ScreenSize;
+        if (screen == _screen) return;
+        _screen = screen;
         var landscape = screen.X >= screen.Y * fromAspect;
-        if (landscape == _landscape) return;
-        _landscape = landscape;
         (_rect.AnchorMin, _rect.AnchorMax, _rect.Pivot) = (_anchorMin, _anchorMax, _pivot);
         if (landscape) _rect.SetAnchors(landscapeAnchors);
-        _rect.AnchoredPosition = landscape ? landscapePosition : _position;
+        _rect.AnchoredPosition = landscape ? KeptInside(landscapePosition) : _position;
         Transform.LocalScale = landscape ? _scale * landscapeScale : _scale;
+    }
+
+    private Vector2 KeptInside(Vector2 position)
+    {
+        var parent = Transform.Parent?.SceneObject.GetComponent<RectTransform>();
+        if (landscapeRightRoom <= 0f || parent == null) return position;
+        var width = parent.Rect.Width;
+        if (width <= 0f)
+        {
+            // Not laid out (a hidden panel): look again next frame.
+            _screen = null;
+            return position;
+        }
+        // The anchored position counts from the anchor, which sits this far from the parent's right edge.
+        var toRightEdge = width * (1f - _rect!.AnchorMin.X);
+        return position with { X = MathF.Min(position.X, toRightEdge - landscapeRightRoom) };
     }
 }

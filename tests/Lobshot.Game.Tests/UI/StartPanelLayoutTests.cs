@@ -11,13 +11,13 @@ using Lobshot.Runtime.UI;
 namespace Lobshot.Game.Tests.UI;
 
 /// <summary>The start panel over the street at window shapes from tall phones to wide monitors: the level badge
-/// leaves the boss's head free and the tutorial leaves the player free.</summary>
+/// leaves the boss's head free, and the tutorial leaves the player free and stays on screen.</summary>
 public class StartPanelLayoutTests
 {
     public static TheoryData<int, int, int> Shapes()
     {
         var data = new TheoryData<int, int, int>();
-        foreach (var (w, h) in new[] { (1080, 2400), (540, 960), (720, 960), (1000, 1000), (1280, 720), (1920, 1080), (2560, 1080) })
+        foreach (var (w, h) in new[] { (1080, 2400), (540, 960), (720, 960), (700, 1000), (1000, 1000), (1280, 720), (1920, 1080), (2560, 1080) })
         foreach (var level in new[] { 1, 4, 8 })
             data.Add(w, h, level);
         return data;
@@ -35,7 +35,11 @@ public class StartPanelLayoutTests
 
         var player = ScreenBox(Player.Instance.SceneObject);
         foreach (var part in new[] { "TutorialHint/Track", "TutorialHint/HintText", "TutorialHint/TapText" })
-            AssertApart(player, Rect(start, part), $"{part} over the player");
+        {
+            var r = Rect(start, part);
+            AssertApart(player, r, $"{part} over the player");
+            Assert.True(r.Min.X >= -0.5f && r.Max.X <= width + 0.5f && r.Min.Y >= -0.5f && r.Max.Y <= height + 0.5f, $"{part} runs off the screen: {r}");
+        }
         // The arrow slides up by its distance from where it rests.
         var hand = Rect(start, "TutorialHint/Hand");
         var sweep = start.Find("TutorialHint/Hand")!.SceneObject.GetComponent<SwipeHint>()!.distance * CanvasScale(start);
