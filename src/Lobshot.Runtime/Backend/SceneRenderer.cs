@@ -106,12 +106,16 @@ internal sealed partial class SceneRenderer : IDisposable
     }
 
     /// <summary>Untextured solid batches write alpha 1, so blending would only read every pixel back to keep it as it
-    /// is: they draw without it. Textured ones keep it for the soft edges of their pictures.</summary>
+    /// is: they draw without it. Textured ones keep it for the soft edges of their pictures. The small solids, then the
+    /// rest, are handed to the driver as they are done, so software GL paints them while the rest is submitted; two
+    /// hand-overs measured best (one after every few batches gained nothing more, one before the interface lost).</summary>
     private void DrawSolids()
     {
         var blending = true;
-        foreach (var b in _solid)
+        for (var i = 0; i < _solid.Count; i++)
         {
+            var b = _solid[i];
+            if (i == _smallSolids && i > 0) GlFlush.Now();
             if (b.Count == 0) continue;
             var blend = b.Key.TextureId != 0;
             if (blend != blending)
@@ -123,6 +127,7 @@ internal sealed partial class SceneRenderer : IDisposable
             DrawBatch(b);
         }
         Rlgl.DrawRenderBatchActive();
+        GlFlush.Now();
         if (!blending) Rlgl.EnableColorBlend();
     }
 

@@ -60,10 +60,25 @@ public sealed partial class WindowHost
         Raylib.SetWindowPosition((int)at.X + (mw - size.Width) / 2, (int)at.Y + (mh - size.Height) / 2);
     }
 
-    private static (int Width, int Height, int X, int Y) Current()
+    /// <summary>The size as it is now and the place as last read: reading the place asks the display server and waits
+    /// for its answer (a tenth of a frame's drawing at the default size), so it is read a few times a second, well
+    /// inside the time a move must hold before it is reported.</summary>
+    private (int Width, int Height, int X, int Y) Polled()
+    {
+        if (Stopwatch.GetElapsedTime(_placeReadAt).TotalSeconds >= PlaceReadSeconds) return Current();
+        return (Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), _place.X, _place.Y);
+    }
+
+    private const double PlaceReadSeconds = 0.1;
+    private long _placeReadAt;
+    private (int X, int Y) _place;
+
+    private (int Width, int Height, int X, int Y) Current()
     {
         var pos = Raylib.GetWindowPosition();
-        return (Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), (int)pos.X, (int)pos.Y);
+        _placeReadAt = Stopwatch.GetTimestamp();
+        _place = ((int)pos.X, (int)pos.Y);
+        return (Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), _place.X, _place.Y);
     }
 
     // The title bar's left end must lie on a monitor, so the player can always grab the window.
@@ -91,7 +106,7 @@ public sealed partial class WindowHost
             return;
         }
         if (_fullscreen) return;
-        var now = Current();
+        var now = Polled();
         if (now != _seen)
         {
             _seen = now;
@@ -108,7 +123,11 @@ public sealed partial class WindowHost
     /// <summary>A resize or move that had not settled yet when the window closes is reported now, so it is kept.</summary>
     private void ReportUnsettled()
     {
-        if (!_reportPending || _fullscreen) return;
+        if (_fullscreen) return;
+        // The place is read afresh: a move in the last tenth of a second has not been seen yet.
+        var now = Current();
+        if (now != _seen) (_seen, _reportPending) = (now, true);
+        if (!_reportPending) return;
         _reportPending = false;
         _windowed = _seen;
         _engine.GetSystem<WindowControl>().Report(_fullscreen, _windowed);
