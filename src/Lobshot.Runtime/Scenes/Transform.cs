@@ -108,7 +108,13 @@ public sealed class Transform
         get
         {
             UpdateWorld();
-            return Matrix4x4.CreateScale(_worldScale) * Matrix4x4.CreateFromQuaternion(_worldRotation) * Matrix4x4.CreateTranslation(_worldPosition);
+            // Scale, then rotation, then translation, composed directly: the renderer asks for a thousand a frame.
+            var m = Matrix4x4.CreateFromQuaternion(_worldRotation);
+            m.M11 *= _worldScale.X; m.M12 *= _worldScale.X; m.M13 *= _worldScale.X;
+            m.M21 *= _worldScale.Y; m.M22 *= _worldScale.Y; m.M23 *= _worldScale.Y;
+            m.M31 *= _worldScale.Z; m.M32 *= _worldScale.Z; m.M33 *= _worldScale.Z;
+            m.Translation = _worldPosition;
+            return m;
         }
     }
 

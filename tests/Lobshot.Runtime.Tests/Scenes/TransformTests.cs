@@ -28,6 +28,12 @@ public class TransformTests
 
         child.Position = new Vector3(10, 4, 0);
         Near(new Vector3(0, 2, 0), child.LocalPosition);
+
+        // The matrix places points where the transform does, non-uniform scale and rotation included.
+        child.LocalScale = new Vector3(1, 3, 0.5f);
+        child.LocalRotation = Rotation.Euler(30, 0, 45);
+        var local = new Vector3(0.3f, -1.2f, 2f);
+        Near(child.TransformPoint(local), Vector3.Transform(local, child.LocalToWorldMatrix));
     }
 
     [Fact]
