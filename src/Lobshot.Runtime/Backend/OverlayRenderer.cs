@@ -10,7 +10,7 @@ namespace Lobshot.Runtime.Backend;
 /// debug GUI, and the frame figures while the debug view is on. The runtime's UI lists count y from the bottom;
 /// <see cref="UiRenderer"/> flips them.
 /// </summary>
-internal sealed unsafe class OverlayRenderer
+internal sealed unsafe class OverlayRenderer : IDisposable
 {
     private readonly FontCache _fonts;
     private readonly UiRenderer _ui;
@@ -21,10 +21,13 @@ internal sealed unsafe class OverlayRenderer
     internal bool DrawWorld { get; set; } = true;
     internal bool DrawScreen { get; set; } = true;
 
+    private readonly OutlinedTextCache _textCache;
+
     public OverlayRenderer(FontCache fonts, GpuTextureCache textures)
     {
         _fonts = fonts;
-        _ui = new UiRenderer(fonts, textures);
+        _textCache = new OutlinedTextCache(fonts);
+        _ui = new UiRenderer(fonts, textures, _textCache);
         _measurer = new RaylibTextMeasurer(fonts);
     }
 
@@ -33,6 +36,13 @@ internal sealed unsafe class OverlayRenderer
     {
         var ui = engine.FindSystem<UiSystem>();
         if (ui != null && ui.TextMeasurer != _measurer) ui.TextMeasurer = _measurer;
+    }
+
+    /// <summary>Call before the frame's drawing begins: outlined texts that held still are drawn into their cache.</summary>
+    public void Prepare(Engine engine, int width, int height)
+    {
+        var ui = engine.FindSystem<UiSystem>();
+        if (ui != null && (DrawWorld || DrawScreen)) _textCache.Prepare(ui.DrawList.AsSpan(), width, height);
     }
 
     public void Draw(Engine engine, int width, int height)
@@ -84,4 +94,6 @@ internal sealed unsafe class OverlayRenderer
         Raylib.DrawRectangle(width - 112, 8, 104, 30, new Color(0, 0, 0, 150));
         Raylib.DrawTextEx(_fonts.Font, (sbyte*)text, new System.Numerics.Vector2(width - 104, 12), 22, 0, Color.White);
     }
+
+    public void Dispose() => _textCache.Dispose();
 }

@@ -21,10 +21,13 @@ internal sealed unsafe class UiRenderer
     private bool _scissor;
     private UiRect _scissorRect;
 
-    public UiRenderer(FontCache fonts, GpuTextureCache textures)
+    private readonly OutlinedTextCache? _textCache;
+
+    public UiRenderer(FontCache fonts, GpuTextureCache textures, OutlinedTextCache? textCache = null)
     {
         _fonts = fonts;
         _textures = textures;
+        _textCache = textCache;
     }
 
     /// <summary>Draws the commands whose <see cref="UiDrawCommand.WorldSpace"/> equals <paramref name="worldSpace"/>.</summary>
@@ -136,30 +139,37 @@ internal sealed unsafe class UiRenderer
         Raylib.DrawTexturePro(gpu, src, ToRl(dst, h), Vector2.Zero, 0, tint);
     }
 
+    /// <summary>How far the outline's copies are set off diagonally, as a share of its thickness.</summary>
+    public const float OutlineReach = 0.8f;
+
     private void DrawText(in UiDrawCommand c, float h, Color color)
     {
         if (string.IsNullOrEmpty(c.Text) || c.FontSize <= 0) return;
-        var topLeft = new Vector2(c.Rect.X, h - (c.Rect.Y + c.Rect.Height));
+        if (_textCache != null && OutlinedTextCache.Serves(c) && _textCache.TryDraw(c, h)) return;
+        var topLeft = OutlinedTextCache.TopLeft(c, h);
         var font = _fonts.Font;
         fixed (byte* utf8 = _utf8.Encode(c.Text))
         {
             var text = (sbyte*)utf8;
             if (c.Thickness > 0 && c.OutlineColor.A > 0)
-            {
-                var rim = RaylibConvert.ToRl(c.OutlineColor);
-                // Four diagonal copies read as an outline at these widths and cost half of eight: text is the dearest
-                // thing the interface draws under software rendering. One quad per glyph through a shader that samples
-                // the rim itself costs more: software GL runs every branch of a pixel stage for every pixel, so each
-                // panel and ring drawn through that shader paid for the four rim samples too.
-                var t = c.Thickness * 0.8f;
-                for (var k = 0; k < 4; k++)
-                {
-                    var d = new Vector2((k & 1) == 0 ? -t : t, (k & 2) == 0 ? -t : t);
-                    Raylib.DrawTextEx(font, text, topLeft + d, c.FontSize, 0, rim);
-                }
-            }
-            if (color.A > 0) Raylib.DrawTextEx(font, text, topLeft, c.FontSize, 0, color);
+                DrawOutlinedText(font, text, topLeft, c.FontSize, c.Thickness * OutlineReach, color, RaylibConvert.ToRl(c.OutlineColor));
+            else if (color.A > 0) Raylib.DrawTextEx(font, text, topLeft, c.FontSize, 0, color);
         }
+    }
+
+    /// <summary>Four diagonal copies in the rim colour, set off by <paramref name="reach"/>, then the fill. They read
+    /// as an outline at these widths and cost half of eight. One quad per glyph through a shader that samples the rim
+    /// itself costs more: software GL runs every branch of a pixel stage for every pixel, so each panel and ring drawn
+    /// through that shader paid for the four rim samples too. Texts that hold still are drawn this way once, into
+    /// <see cref="OutlinedTextCache"/>.</summary>
+    public static void DrawOutlinedText(Font font, sbyte* text, Vector2 topLeft, float size, float reach, Color fill, Color rim)
+    {
+        for (var k = 0; k < 4; k++)
+        {
+            var d = new Vector2((k & 1) == 0 ? -reach : reach, (k & 2) == 0 ? -reach : reach);
+            Raylib.DrawTextEx(font, text, topLeft + d, size, 0, rim);
+        }
+        if (fill.A > 0) Raylib.DrawTextEx(font, text, topLeft, size, 0, fill);
     }
 
     private static float Roundness(UiRect r, float radius)

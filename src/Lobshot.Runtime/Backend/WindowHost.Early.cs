@@ -38,6 +38,7 @@ public sealed partial class WindowHost
         if (_early is not { } early) return;
         _early = null;
         early.Audio?.Dispose();
+        early.Overlay.Dispose();
         early.Fonts.Dispose();
         early.Scene.Dispose();
         early.Textures.Dispose();

@@ -245,6 +245,7 @@ public sealed partial class WindowHost : IFrameHost, IDisposable
         var scale = _options.SceneScale > 0 ? _options.SceneScale : 1f;
         SceneScale = scale;
         if (scale < 1f) _scaledFrames++;
+        _overlay!.Prepare(_engine, w, h);
         Raylib.BeginDrawing();
         if (!_scenePrepared)
         {
@@ -327,6 +328,7 @@ public sealed partial class WindowHost : IFrameHost, IDisposable
         ReportUnsettled();
         _audio?.Dispose();
         _input.Dispose();
+        _overlay?.Dispose();
         _fonts?.Dispose();
         _scene?.Dispose();
         _textures?.Dispose();
