@@ -13,6 +13,9 @@ internal static unsafe class GlFlush
 {
     private static readonly delegate* unmanaged<void> Flush = Find();
 
+    /// <summary>Looks the call up now (it allocates a little), so the first hand-over in the middle of play does not.</summary>
+    public static bool Available => Flush != null;
+
     public static void Now()
     {
         if (Flush != null) Flush();

@@ -105,17 +105,22 @@ internal sealed partial class SceneRenderer : IDisposable
         End3D();
     }
 
+    /// <summary>When set, the solid pass is handed to the driver in two parts as it is drawn: the small solids, then
+    /// the rest, so software GL paints them while the shadows, see-through batches, effects and interface are still
+    /// being submitted. Two hand-overs measured best (one after every few batches gained nothing more, one before the
+    /// interface lost). The frame comes out sooner, but its drawing threads work about a tenth more, so the window
+    /// asks for it only when frames need the time.</summary>
+    public bool HandOverInParts { get; set; }
+
     /// <summary>Untextured solid batches write alpha 1, so blending would only read every pixel back to keep it as it
-    /// is: they draw without it. Textured ones keep it for the soft edges of their pictures. The small solids, then the
-    /// rest, are handed to the driver as they are done, so software GL paints them while the rest is submitted; two
-    /// hand-overs measured best (one after every few batches gained nothing more, one before the interface lost).</summary>
+    /// is: they draw without it. Textured ones keep it for the soft edges of their pictures.</summary>
     private void DrawSolids()
     {
         var blending = true;
         for (var i = 0; i < _solid.Count; i++)
         {
             var b = _solid[i];
-            if (i == _smallSolids && i > 0) GlFlush.Now();
+            if (HandOverInParts && i == _smallSolids && i > 0) GlFlush.Now();
             if (b.Count == 0) continue;
             var blend = b.Key.TextureId != 0;
             if (blend != blending)
@@ -127,7 +132,7 @@ internal sealed partial class SceneRenderer : IDisposable
             DrawBatch(b);
         }
         Rlgl.DrawRenderBatchActive();
-        GlFlush.Now();
+        if (HandOverInParts) GlFlush.Now();
         if (!blending) Rlgl.EnableColorBlend();
     }
 

@@ -19,6 +19,7 @@ public sealed partial class WindowHost
         var fonts = new FontCache();
         var overlay = new OverlayRenderer(fonts, textures);
         var audio = options.NoAudio ? null : RaylibAudioOutput.TryOpen(log);
+        _ = GlFlush.Available;
         _early = new EarlyParts(textures, scene, fonts, overlay, audio);
     }
 

@@ -24,6 +24,7 @@ public sealed partial class WindowHost : IFrameHost, IDisposable
     private readonly Engine _engine;
     private readonly WindowOptions _options;
     private readonly InputBridge _input = new();
+    private readonly HandOverPolicy _handOver = new();
     private GpuTextureCache? _textures;
     private SceneRenderer? _scene;
     private FontCache? _fonts;
@@ -222,6 +223,7 @@ public sealed partial class WindowHost : IFrameHost, IDisposable
             if (shown) Draw(screenshotFrame > 0 && Frames + 1 >= screenshotFrame);
             else Raylib.PollInputEvents();
             var renderMs = Stopwatch.GetElapsedTime(renderStart).TotalMilliseconds;
+            if (shown) _scene!.HandOverInParts = _handOver.Update(renderMs, 1000.0 / Math.Clamp(_engine.Time.TargetFrameRate, 1, 1000), _options.Uncapped);
             Frames++;
             var sceneLoad = _sceneLoads?.EndFrame() ?? false;
             if (FirstShownMs == 0) Logging.StartTrace.Mark(shown ? "frame: shown" : "frame: not shown (setting up)");
