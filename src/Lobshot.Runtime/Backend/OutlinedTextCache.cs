@@ -129,7 +129,11 @@ internal sealed unsafe class OutlinedTextCache : IDisposable
     /// <summary>Room in the atlas, emptying it when it is full (the texts still showing come back next frames).</summary>
     private bool Place(int w, int h, out int x, out int y)
     {
-        if (_entries.Count < Capacity && _packer!.TryPlace(w, h, out x, out y)) return true;
+        x = y = 0;
+        // A text larger than the whole atlas (clipped text running far past the window) is drawn as usual: emptying
+        // the atlas for it would throw the other texts out every frame.
+        if (w > _packer!.Width || h > _packer.Height) return false;
+        if (_entries.Count < Capacity && _packer.TryPlace(w, h, out x, out y)) return true;
         Empty();
         return _packer!.TryPlace(w, h, out x, out y);
     }
